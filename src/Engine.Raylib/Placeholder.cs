@@ -1,0 +1,1 @@
+namespace ForestFeast.Engine.RaylibBackend; public static class Placeholder {}

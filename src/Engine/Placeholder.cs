@@ -1,0 +1,1 @@
+namespace ForestFeast.Engine; public static class Placeholder {}
