@@ -1,1 +1,0 @@
-namespace ForestFeast.Engine.RaylibBackend; public static class Placeholder {}

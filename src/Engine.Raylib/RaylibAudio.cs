@@ -1,0 +1,133 @@
+using Raylib_cs;
+
+namespace ForestFeast.Engine.RaylibBackend;
+
+/// <summary>Plays engine audio sources through raylib: each source gets its own alias of the clip's sound; looping
+/// sources stream as music. Without a sound device every call does nothing (the engine still keeps time).</summary>
+public sealed class RaylibAudio : IAudioOutput
+{
+    private sealed class Voice
+    {
+        public Sound Sound;
+        public Music Music;
+        public bool IsMusic, Loaded;
+        public AudioClip Clip;
+    }
+
+    private readonly Dictionary<AudioClip, Sound> _sounds = new();
+    private readonly Dictionary<AudioSource, Voice> _voices = new();
+    private bool _paused;
+
+    public bool HasDevice { get; }
+
+    public RaylibAudio(Log log)
+    {
+        Raylib.InitAudioDevice();
+        HasDevice = Raylib.IsAudioDeviceReady();
+        if (!HasDevice) log.Info("no sound device: the game runs silently");
+    }
+
+    private Sound BaseSound(AudioClip clip)
+    {
+        if (!_sounds.TryGetValue(clip, out var s))
+        {
+            s = Raylib.LoadSound(clip.FilePath);
+            _sounds[clip] = s;
+        }
+        return s;
+    }
+
+    private void Unload(Voice v)
+    {
+        if (!v.Loaded) return;
+        if (v.IsMusic) { Raylib.StopMusicStream(v.Music); Raylib.UnloadMusicStream(v.Music); }
+        else { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
+        v.Loaded = false;
+    }
+
+    public void Play(AudioSource src)
+    {
+        if (!HasDevice || src.Clip == null) return;
+        if (_voices.TryGetValue(src, out var v) && (v.Clip != src.Clip || v.IsMusic != src.Loop)) { Unload(v); _voices.Remove(src); v = null; }
+        if (v == null || !v.Loaded)
+        {
+            v = new Voice { Clip = src.Clip, IsMusic = src.Loop, Loaded = true };
+            if (v.IsMusic) { v.Music = Raylib.LoadMusicStream(src.Clip.FilePath); v.Music.Looping = true; }
+            else v.Sound = Raylib.LoadSoundAlias(BaseSound(src.Clip));
+            _voices[src] = v;
+        }
+        if (v.IsMusic)
+        {
+            Raylib.SetMusicVolume(v.Music, src.Volume);
+            Raylib.StopMusicStream(v.Music);
+            Raylib.PlayMusicStream(v.Music);
+            if (_paused) Raylib.PauseMusicStream(v.Music);
+        }
+        else
+        {
+            Raylib.SetSoundVolume(v.Sound, src.Volume);
+            Raylib.StopSound(v.Sound);
+            Raylib.PlaySound(v.Sound);
+            if (_paused) Raylib.PauseSound(v.Sound);
+        }
+    }
+
+    public void Stop(AudioSource src)
+    {
+        if (!HasDevice || !_voices.TryGetValue(src, out var v) || !v.Loaded) return;
+        if (v.IsMusic) Raylib.StopMusicStream(v.Music); else Raylib.StopSound(v.Sound);
+    }
+
+    public void SetVolume(AudioSource src)
+    {
+        if (!HasDevice || !_voices.TryGetValue(src, out var v) || !v.Loaded) return;
+        if (v.IsMusic) Raylib.SetMusicVolume(v.Music, src.Volume); else Raylib.SetSoundVolume(v.Sound, src.Volume);
+    }
+
+    public void SetMasterVolume(float volume)
+    {
+        if (HasDevice) Raylib.SetMasterVolume(Math.Clamp(volume, 0, 1));
+    }
+
+    public void SetPaused(bool paused)
+    {
+        _paused = paused;
+        if (!HasDevice) return;
+        foreach (var v in _voices.Values)
+        {
+            if (!v.Loaded) continue;
+            if (v.IsMusic) { if (paused) Raylib.PauseMusicStream(v.Music); else Raylib.ResumeMusicStream(v.Music); }
+            else { if (paused) Raylib.PauseSound(v.Sound); else Raylib.ResumeSound(v.Sound); }
+        }
+    }
+
+    public void Release(AudioClip clip)
+    {
+        if (!HasDevice) return;
+        foreach (var (src, v) in _voices.Where(kv => kv.Value.Clip == clip).ToList()) { Unload(v); _voices.Remove(src); }
+        if (_sounds.Remove(clip, out var s)) Raylib.UnloadSound(s);
+    }
+
+    public void ReleaseSource(AudioSource src)
+    {
+        if (!HasDevice) return;
+        if (_voices.Remove(src, out var v)) Unload(v);
+    }
+
+    public void Update()
+    {
+        if (!HasDevice) return;
+        foreach (var v in _voices.Values)
+            if (v.Loaded && v.IsMusic) Raylib.UpdateMusicStream(v.Music);
+    }
+
+    public void Close()
+    {
+        if (!HasDevice) return;
+        foreach (var v in _voices.Values) Unload(v);
+        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
+        _voices.Clear();
+        _sounds.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

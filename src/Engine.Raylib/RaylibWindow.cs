@@ -1,0 +1,231 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace ForestFeast.Engine.RaylibBackend;
+
+/// <summary>Raised when there is no display to open a window on.</summary>
+public sealed class NoDisplayException : Exception
+{
+    public NoDisplayException(string message) : base(message) { }
+}
+
+/// <summary>The real window: resizable, at most 60 frames a second unless uncapped, F11 for fullscreen, the mouse as
+/// pointer and finger 0, touches, Escape and Backspace, focus and minimise reported to the engine.</summary>
+public sealed class RaylibWindow : IBackend
+{
+    private sealed class Tex
+    {
+        public Texture2D Texture;
+        public float U0, V0, U1, V1; // the texture's area as fractions of the canvas
+    }
+
+    private readonly Dictionary<ArtKey, Tex> _textures = new();
+    private readonly HashSet<ArtKey> _missing = new();
+    private readonly SvgRasterizer _rasterizer;
+    private readonly RaylibAudio _audio;
+    private readonly Log _log;
+    private readonly TextRenderer _text;
+    private bool _mouseDown;
+    private bool _focused = true, _minimised;
+    private readonly HashSet<int> _touchIds = new();
+    private readonly List<Task> _cacheWrites = new();
+
+    public bool IsWindow => true;
+    public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    public IAudioOutput Audio => _audio;
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public int TexturesLoaded => _textures.Count;
+
+    public RaylibWindow(int width, int height, string title, bool uncapped, Log log, string artCacheDir = null)
+    {
+        _log = log;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new NoDisplayException("no display found (DISPLAY is not set)");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(uncapped ? 0 : 60);
+        _rasterizer = new SvgRasterizer(artCacheDir ?? SvgRasterizer.DefaultCacheDir());
+        _audio = new RaylibAudio(log);
+        _text = new TextRenderer(log);
+    }
+
+    public double NextFrame(Runtime rt)
+    {
+        rt.ScreenWidth = Raylib.GetScreenWidth();
+        rt.ScreenHeight = Raylib.GetScreenHeight();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: Key.Escape));
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: Key.Backspace));
+
+        int touches = Raylib.GetTouchPointCount();
+        var mouse = Raylib.GetMousePosition();
+        // Raylib reports the mouse as touch point 0 on desktop; real touch screens report more points.
+        if (touches > 1 || (touches == 1 && !Raylib.IsMouseButtonDown(MouseButton.Left)))
+        {
+            var now = new HashSet<int>();
+            for (int i = 0; i < touches; i++)
+            {
+                int id = Raylib.GetTouchPointId(i) + 1;
+                var p = Raylib.GetTouchPosition(i);
+                now.Add(id);
+                rt.Input.Enqueue(new InputEvent(_touchIds.Contains(id) ? InputEventType.Move : InputEventType.Down, p.X, p.Y, id));
+            }
+            foreach (var id in _touchIds.Where(id => !now.Contains(id)).ToList())
+                rt.Input.Enqueue(new InputEvent(InputEventType.Up, mouse.X, mouse.Y, id));
+            _touchIds.Clear();
+            _touchIds.UnionWith(now);
+        }
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !_mouseDown) rt.Input.Enqueue(new InputEvent(InputEventType.Down, mouse.X, mouse.Y, 0));
+        else if (down) { var d = Raylib.GetMouseDelta(); if (d.X != 0 || d.Y != 0) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0)); }
+        else if (_mouseDown) rt.Input.Enqueue(new InputEvent(InputEventType.Up, mouse.X, mouse.Y, 0));
+        _mouseDown = down;
+
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused) { _focused = focused; rt.Input.Enqueue(new InputEvent(InputEventType.Focus, Value: focused)); }
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised) { _minimised = minimised; rt.Input.Enqueue(new InputEvent(InputEventType.Suspend, Value: minimised)); }
+        return Raylib.GetFrameTime();
+    }
+
+    public void Present(RenderList list, string screenshotPath = null)
+    {
+        PrepareTextures(list);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Conv(list.ClearColor));
+        foreach (var cmd in list.Commands)
+        {
+            switch (cmd.Kind)
+            {
+                case DrawKind.Quad: DrawQuad(cmd); break;
+                case DrawKind.Rect:
+                    Raylib.DrawRectangleV(cmd.P0, cmd.P2 - cmd.P0, Conv(cmd.Color));
+                    break;
+                case DrawKind.Circle:
+                    Raylib.DrawCircleV(cmd.P0, cmd.FontSize, Conv(cmd.Color));
+                    break;
+                case DrawKind.Text:
+                    _text.Draw(cmd.Text, cmd.P0, cmd.FontSize, Conv(cmd.Color), cmd.Align);
+                    break;
+            }
+        }
+        if (screenshotPath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(screenshotPath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Raylib.ExportImage(img, screenshotPath);
+            Raylib.UnloadImage(img);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private static Color Conv(Rgba c) => new((byte)Math.Clamp(c.R * 255, 0, 255), (byte)Math.Clamp(c.G * 255, 0, 255), (byte)Math.Clamp(c.B * 255, 0, 255), (byte)Math.Clamp(c.A * 255, 0, 255));
+
+    private void DrawQuad(DrawCommand cmd)
+    {
+        if (!_textures.TryGetValue(cmd.Art, out var t)) return;
+        // Map the texture's crop area onto the matching part of the quad (the quad is an affine image of the canvas).
+        Vector2 At(float u, float v) => cmd.P0 + (cmd.P1 - cmd.P0) * u + (cmd.P3 - cmd.P0) * v;
+        var tl = At(t.U0, t.V0); var tr = At(t.U1, t.V0); var br = At(t.U1, t.V1); var bl = At(t.U0, t.V1);
+        var c = Conv(cmd.Color);
+        Rlgl.SetTexture(t.Texture.Id);
+        Rlgl.Begin(7); // quads
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Makes sure every picture of the frame has a texture: from the disk cache when it can, otherwise
+    /// rasterised with Skia (in parallel) and written to the cache in the background.</summary>
+    private void PrepareTextures(RenderList list)
+    {
+        List<(ArtKey Key, string Full, string CacheKey)> todo = null;
+        foreach (var cmd in list.Commands)
+        {
+            if (cmd.Kind != DrawKind.Quad || _textures.ContainsKey(cmd.Art) || _missing.Contains(cmd.Art)) continue;
+            var full = AssetRoot.Art(cmd.Art.Path);
+            if (!File.Exists(full)) { _missing.Add(cmd.Art); _log.Once("art:" + cmd.Art.Path, $"missing picture {cmd.Art.Path}"); continue; }
+            string key;
+            try { key = SvgRasterizer.ContentKey(full, cmd.Art.PixelsPerUnit); }
+            catch (IOException) { _missing.Add(cmd.Art); continue; }
+            if (_rasterizer.TryCached(key, out var png, out var crop))
+            {
+                var img = Raylib.LoadImage(png);
+                if (img.Width > 0)
+                {
+                    Upload(cmd.Art, img, crop[0], crop[1], crop[2], crop[3], crop[4], crop[5]);
+                    Raylib.UnloadImage(img);
+                    continue;
+                }
+            }
+            (todo ??= new()).Add((cmd.Art, full, key));
+        }
+        if (todo == null) return;
+        var unique = todo.GroupBy(t => t.Key).Select(g => g.First()).ToArray();
+        var results = new RasterImage[unique.Length];
+        Parallel.For(0, unique.Length, i => results[i] = SvgRasterizer.Rasterize(unique[i].Full, unique[i].Key.PixelsPerUnit));
+        for (int i = 0; i < unique.Length; i++)
+        {
+            var r = results[i];
+            if (r == null) { _missing.Add(unique[i].Key); _log.Once("art:" + unique[i].Key.Path, $"unreadable picture {unique[i].Key.Path}"); continue; }
+            UploadRaster(unique[i].Key, r);
+            var key = unique[i].CacheKey;
+            _cacheWrites.RemoveAll(t => t.IsCompleted);
+            _cacheWrites.Add(Task.Run(() => _rasterizer.Store(key, r)));
+        }
+    }
+
+    private unsafe void UploadRaster(ArtKey art, RasterImage r)
+    {
+        fixed (byte* p = r.Pixels)
+        {
+            var img = new Image { Data = p, Width = r.Width, Height = r.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Upload(art, img, r.CropX, r.CropY, r.CropW, r.CropH, r.CanvasW, r.CanvasH);
+        }
+    }
+
+    private void Upload(ArtKey art, Image img, float cx, float cy, float cw, float ch, float canvasW, float canvasH)
+    {
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _textures[art] = new Tex
+        {
+            Texture = tex,
+            U0 = canvasW > 0 ? cx / canvasW : 0, V0 = canvasH > 0 ? cy / canvasH : 0,
+            U1 = canvasW > 0 ? (cx + cw) / canvasW : 1, V1 = canvasH > 0 ? (cy + ch) / canvasH : 1,
+        };
+    }
+
+    /// <summary>Drops textures of an old window size so a resize re-rasterises at the new one.</summary>
+    public void TrimTextures(RenderList list)
+    {
+        var used = new HashSet<ArtKey>(list.Commands.Where(c => c.Kind == DrawKind.Quad).Select(c => c.Art));
+        foreach (var k in _textures.Keys.Where(k => !used.Contains(k)).ToList())
+        {
+            Raylib.UnloadTexture(_textures[k].Texture);
+            _textures.Remove(k);
+        }
+    }
+
+    public void Dispose()
+    {
+        Task.WaitAll(_cacheWrites.ToArray(), TimeSpan.FromSeconds(5));
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
+        _textures.Clear();
+        _text.Dispose();
+        _audio.Close();
+        Raylib.CloseWindow();
+    }
+}

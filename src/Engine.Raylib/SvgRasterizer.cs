@@ -1,0 +1,148 @@
+using System.Security.Cryptography;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace ForestFeast.Engine.RaylibBackend;
+
+/// <summary>RGBA pixels of an SVG's drawn area at a given scale, with where that area lies on the SVG's canvas.</summary>
+public sealed class RasterImage
+{
+    public int Width, Height;
+    public byte[] Pixels;
+    /// <summary>The rasterised area on the canvas, in SVG units: left, top, width, height.</summary>
+    public float CropX, CropY, CropW, CropH;
+    public float CanvasW, CanvasH;
+}
+
+/// <summary>Rasterises SVG art with Skia, cropped to what is drawn, and caches the result on disk (PNG plus crop in the
+/// file name) keyed by the file's content and the scale, so a second start needs no Skia at all.</summary>
+public sealed class SvgRasterizer
+{
+    public const int MaxTexture = 4096;
+    private readonly string _cacheDir;
+    private Dictionary<string, string> _index;
+
+    public SvgRasterizer(string cacheDir)
+    {
+        _cacheDir = cacheDir;
+    }
+
+    public static string DefaultCacheDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(xdg)) xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return Path.Combine(xdg, "forest-feast", "art");
+    }
+
+    private void EnsureIndex()
+    {
+        if (_index != null) return;
+        _index = new Dictionary<string, string>();
+        try
+        {
+            if (Directory.Exists(_cacheDir))
+                foreach (var f in Directory.GetFiles(_cacheDir, "*.png"))
+                {
+                    var name = Path.GetFileNameWithoutExtension(f);
+                    var parts = name.Split('_');
+                    if (parts.Length >= 7) _index[parts[0] + "_" + parts[1]] = f;
+                }
+        }
+        catch (IOException) { }
+    }
+
+    public static string ContentKey(string fullPath, float scale)
+    {
+        var bytes = File.ReadAllBytes(fullPath);
+        var hash = Convert.ToHexString(SHA1.HashData(bytes)).Substring(0, 20).ToLowerInvariant();
+        return hash + "_" + ((int)Math.Round(scale * 1000)).ToString();
+    }
+
+    /// <summary>A cached raster's PNG path and crop, if present.</summary>
+    public bool TryCached(string key, out string png, out float[] crop)
+    {
+        EnsureIndex();
+        crop = null;
+        if (!_index.TryGetValue(key, out png) || !File.Exists(png)) return false;
+        var p = Path.GetFileNameWithoutExtension(png).Split('_');
+        try
+        {
+            crop = p.Skip(2).Take(6).Select(s => int.Parse(s) / 100f).ToArray();
+            return crop.Length == 6;
+        }
+        catch (FormatException) { return false; }
+    }
+
+    /// <summary>Parses and draws the SVG; null when the file is missing or broken.</summary>
+    public static RasterImage Rasterize(string fullPath, float scale)
+    {
+        try
+        {
+            var text = File.ReadAllText(fullPath);
+            using var svg = new SKSvg();
+            var pic = svg.FromSvg(text);
+            if (pic == null) return null;
+            var canvasRect = pic.CullRect;
+            var vb = ForestFeast.Engine.Sprite.ReadCanvas(Path.GetRelativePath(ForestFeast.Engine.AssetRoot.Art(""), fullPath));
+            float cw = vb.X, ch = vb.Y;
+            // Crop to what is drawn, with a margin for antialiasing, inside the canvas.
+            float x0 = Math.Max(0, MathF.Floor(canvasRect.Left) - 2), y0 = Math.Max(0, MathF.Floor(canvasRect.Top) - 2);
+            float x1 = Math.Min(cw, MathF.Ceiling(canvasRect.Right) + 2), y1 = Math.Min(ch, MathF.Ceiling(canvasRect.Bottom) + 2);
+            if (x1 <= x0 || y1 <= y0) { x0 = 0; y0 = 0; x1 = cw; y1 = ch; }
+            float s = scale;
+            int w = (int)MathF.Ceiling((x1 - x0) * s), h = (int)MathF.Ceiling((y1 - y0) * s);
+            if (w > MaxTexture || h > MaxTexture) { s *= MaxTexture / (float)Math.Max(w, h); w = Math.Min(w, MaxTexture); h = Math.Min(h, MaxTexture); }
+            w = Math.Max(1, w); h = Math.Max(1, h);
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var surface = SKSurface.Create(info);
+            var c = surface.Canvas;
+            c.Clear(SKColors.Transparent);
+            c.Scale(s);
+            c.Translate(-x0, -y0);
+            c.DrawPicture(pic);
+            c.Flush();
+            var img = new RasterImage { Width = w, Height = h, Pixels = new byte[w * h * 4], CropX = x0, CropY = y0, CropW = x1 - x0, CropH = y1 - y0, CanvasW = cw, CanvasH = ch };
+            using var snap = surface.Snapshot();
+            var un = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            unsafe
+            {
+                fixed (byte* p = img.Pixels) snap.ReadPixels(un, (IntPtr)p, w * 4, 0, 0);
+            }
+            return img;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or InvalidOperationException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes a raster to the disk cache as PNG; failures are ignored (the cache is only a speed-up).</summary>
+    public void Store(string key, RasterImage img)
+    {
+        try
+        {
+            Directory.CreateDirectory(_cacheDir);
+            int P(float v) => (int)Math.Round(v * 100);
+            var name = $"{key}_{P(img.CropX)}_{P(img.CropY)}_{P(img.CropW)}_{P(img.CropH)}_{P(img.CanvasW)}_{P(img.CanvasH)}.png";
+            var path = Path.Combine(_cacheDir, name);
+            var tmp = path + ".tmp";
+            var info = new SKImageInfo(img.Width, img.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using (var bmp = new SKBitmap(info))
+            {
+                unsafe
+                {
+                    fixed (byte* p = img.Pixels) Buffer.MemoryCopy(p, (void*)bmp.GetPixels(), img.Pixels.Length, img.Pixels.Length);
+                }
+                using var data = bmp.Encode(SKEncodedImageFormat.Png, 90);
+                using var fs = File.Create(tmp);
+                data.SaveTo(fs);
+            }
+            File.Move(tmp, path, overwrite: true);
+            EnsureIndex();
+            _index[key] = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

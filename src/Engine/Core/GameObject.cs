@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace ForestFeast.Engine;
+
+/// <summary>
+/// A scene object: name, tag, collision layer, a place in the hierarchy, an active flag, a local transform
+/// and the components that give it behaviour. Objects are created through a <see cref="Runtime"/>.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> _children = new();
+    internal readonly List<Component> ComponentList = new();
+    private GameObject _parent;
+    private bool _activeSelf = true;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public string Name;
+    public string Tag = "Untagged";
+    public int Layer;
+
+    public Runtime Runtime { get; }
+    /// <summary>False for templates: they live outside every scene and are only copied.</summary>
+    public bool InScene { get; internal set; }
+    public bool Destroyed { get; internal set; }
+    public bool DestroyPending { get; internal set; }
+    public bool SurvivesSceneLoad { get; internal set; }
+    /// <summary>Order of creation, used to keep draw order and iteration stable.</summary>
+    public long Serial { get; internal set; }
+
+    internal GameObject(Runtime runtime, string name, bool inScene)
+    {
+        Runtime = runtime;
+        Name = name;
+        InScene = inScene;
+    }
+
+    public GameObject Parent => _parent;
+    public IReadOnlyList<GameObject> Children => _children;
+    public IReadOnlyList<Component> Components => ComponentList;
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeSelf && !Destroyed && (_parent == null || _parent.ActiveInHierarchy);
+
+    /// <summary>True when the object takes part in the frame: in a scene, alive and active.</summary>
+    public bool Live => InScene && !Destroyed && ActiveInHierarchy;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        bool wasLive = Live;
+        _activeSelf = value;
+        bool isLive = Live;
+        Runtime.OnActiveChanged(this, value, wasLive, isLive);
+    }
+
+    // ---- hierarchy ----
+
+    /// <summary>Re-parents the object; with <paramref name="keepWorld"/> its world position, rotation and scale stay.</summary>
+    public void SetParent(GameObject parent, bool keepWorld = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
+        Vector3 wp = Position, ws = LossyScale;
+        Quaternion wr = Rotation;
+        bool wasLive = Live;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        if (parent != null && parent.InScene != InScene) Runtime.MoveIntoScene(this, parent.InScene);
+        if (keepWorld)
+        {
+            Rotation = wr;
+            Position = wp;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+        }
+        bool isLive = Live;
+        if (wasLive != isLive) Runtime.OnActiveChanged(this, isLive, wasLive, isLive, traced: false);
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    internal void DetachChild(GameObject child) => _children.Remove(child);
+
+    internal void SetActiveSilently(bool value) => _activeSelf = value;
+
+    internal void SetParentRaw(GameObject parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+    }
+
+    public IEnumerable<GameObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children.ToArray())
+            foreach (var d in c.SelfAndDescendants())
+                yield return d;
+    }
+
+    public GameObject FindChild(string name)
+    {
+        foreach (var c in _children)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+
+    public Vector3 Position
+    {
+        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.WorldMatrix);
+        set
+        {
+            if (_parent == null) { _localPosition = value; return; }
+            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
+            _localPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        set => _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+    }
+
+    public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
+
+    /// <summary>Converts a point of this object's local frame to world coordinates.</summary>
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    /// <summary>Moves the object along its own local axes (rotation and scale of its parent included).</summary>
+    public void Translate(Vector3 delta)
+    {
+        var dir = Vector3.Transform(delta, Rotation);
+        Position += dir;
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component c)
+    {
+        if (c.GameObject != null) throw new InvalidOperationException("component already attached");
+        c.Attach(this);
+        ComponentList.Add(c);
+        Runtime.OnComponentAdded(c);
+        return c;
+    }
+
+    /// <summary>Adds a component and lets the caller fill in its fields before it wakes.</summary>
+    public T Add<T>(Action<T> setup) where T : Component, new()
+    {
+        var c = new T();
+        setup?.Invoke(c);
+        AddComponent(c);
+        return c;
+    }
+
+    public T GetComponent<T>() where T : class
+    {
+        foreach (var c in ComponentList)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in ComponentList)
+            if (c is T t && !c.IsDestroyed) yield return t;
+    }
+
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in SelfAndDescendants())
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public override string ToString() => Name;
+}

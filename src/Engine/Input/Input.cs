@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace ForestFeast.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+public enum Key { None, Escape, Backspace, Other }
+public enum InputEventType { Down, Move, Up, Key, Focus, Suspend }
+
+/// <summary>One finger this frame, in window pixels.</summary>
+public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position);
+
+/// <summary>A raw event from a backend or a script: pointer or finger down/move/up, a key, focus or suspend.</summary>
+public readonly record struct InputEvent(InputEventType Type, float X = 0, float Y = 0, int Finger = 0, Key Key = Key.None, bool Value = false);
+
+/// <summary>Turns raw events into this frame's touches (at most one phase change per finger per frame) and key
+/// presses. A press that lands on an interface button is taken by it and never reaches the world's touches.</summary>
+public sealed class InputSystem
+{
+    private sealed class Finger
+    {
+        public Vector2 Position;
+        public bool Down;
+        public UiButton Button;
+        public bool Captured;
+    }
+
+    private readonly Runtime _rt;
+    private readonly Queue<InputEvent> _queue = new();
+    private readonly Dictionary<int, Finger> _fingers = new();
+    private readonly List<Touch> _touches = new();
+    private readonly HashSet<Key> _keys = new();
+
+    internal InputSystem(Runtime rt) { _rt = rt; }
+
+    public IReadOnlyList<Touch> Touches => _touches;
+    public int TouchCount => _touches.Count;
+    public bool GetKeyDown(Key k) => _keys.Contains(k);
+    public Vector2 PointerPosition { get; private set; }
+
+    public void Enqueue(InputEvent e) => _queue.Enqueue(e);
+
+    internal void BeginFrame()
+    {
+        _touches.Clear();
+        _keys.Clear();
+        var changed = new Dictionary<int, TouchPhase>();
+        var deferred = new List<InputEvent>();
+        var moved = new HashSet<int>();
+        while (_queue.Count > 0)
+        {
+            var e = _queue.Dequeue();
+            switch (e.Type)
+            {
+                case InputEventType.Key:
+                    _keys.Add(e.Key);
+                    break;
+                case InputEventType.Focus:
+                    _rt.DispatchFocus(e.Value);
+                    break;
+                case InputEventType.Suspend:
+                    _rt.DispatchSuspend(e.Value);
+                    break;
+                case InputEventType.Down:
+                case InputEventType.Up:
+                    if (changed.ContainsKey(e.Finger)) { deferred.Add(e); break; }
+                    ApplyPress(e, changed);
+                    break;
+                case InputEventType.Move:
+                    if (changed.TryGetValue(e.Finger, out var ph) && ph is TouchPhase.Ended) { deferred.Add(e); break; }
+                    if (_fingers.TryGetValue(e.Finger, out var f))
+                    {
+                        f.Position = new Vector2(e.X, e.Y);
+                        if (f.Down) moved.Add(e.Finger);
+                    }
+                    if (e.Finger == 0) PointerPosition = new Vector2(e.X, e.Y);
+                    break;
+            }
+        }
+        foreach (var e in deferred) _queue.Enqueue(e);
+
+        foreach (var (id, f) in _fingers.OrderBy(kv => kv.Key))
+        {
+            if (f.Captured) continue;
+            if (changed.TryGetValue(id, out var phase)) _touches.Add(new Touch(id, phase, f.Position));
+            else if (f.Down) _touches.Add(new Touch(id, moved.Contains(id) ? TouchPhase.Moved : TouchPhase.Stationary, f.Position));
+        }
+        foreach (var id in _fingers.Where(kv => !kv.Value.Down).Select(kv => kv.Key).ToList()) _fingers.Remove(id);
+    }
+
+    private void ApplyPress(InputEvent e, Dictionary<int, TouchPhase> changed)
+    {
+        var pos = new Vector2(e.X, e.Y);
+        if (e.Finger == 0) PointerPosition = pos;
+        if (!_fingers.TryGetValue(e.Finger, out var f)) _fingers[e.Finger] = f = new Finger();
+        if (e.Type == InputEventType.Down)
+        {
+            if (f.Down) return;
+            f.Down = true;
+            f.Position = pos;
+            var hit = _rt.HitTestInterface(pos, out bool blocked);
+            f.Button = hit;
+            f.Captured = hit != null || blocked;
+            if (hit != null) hit.Pressed = true;
+            changed[e.Finger] = TouchPhase.Began;
+        }
+        else
+        {
+            if (!f.Down) return;
+            f.Down = false;
+            f.Position = pos;
+            changed[e.Finger] = TouchPhase.Ended;
+            if (f.Button != null)
+            {
+                var b = f.Button;
+                b.Pressed = false;
+                f.Button = null;
+                var now = _rt.HitTestInterface(pos, out _);
+                if (now == b && b.Interactable && b.IsActiveAndEnabled) b.Click();
+            }
+        }
+    }
+
+    internal void Reset()
+    {
+        foreach (var f in _fingers.Values) if (f.Button != null) f.Button.Pressed = false;
+        _fingers.Clear();
+    }
+}

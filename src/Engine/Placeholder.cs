@@ -1,1 +1,0 @@
-namespace ForestFeast.Engine; public static class Placeholder {}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Reflection;
+using ForestFeast.Engine;
+using ForestFeast.Engine.RaylibBackend;
+using ForestFeast.Scenes;
+
+namespace ForestFeast.App;
+
+/// <summary>Runs the game: the runtime, a backend (window or headless), the first scene, then one frame at a time
+/// until the window closes, the game quits, or the requested game time or screenshot is reached.</summary>
+public static class GameApp
+{
+    public static string Version => typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "0";
+
+    /// <summary>Scene-independent settings for the game (kiosk lock, autoplay) read by components.</summary>
+    public static Options Current { get; private set; } = new();
+
+    public static int Run(Options o)
+    {
+        Current = o;
+        var rt = new Runtime(o.Seed);
+        if (!SceneCatalog.Register(rt).Contains(o.Scene))
+        {
+            Console.Error.WriteLine($"forest-feast: unknown scene {o.Scene}");
+            Console.Error.Write(Options.Usage);
+            return 2;
+        }
+        ScriptedInput script = null;
+        if (o.InputFile != null)
+        {
+            try { script = ScriptedInput.Parse(File.ReadAllLines(o.InputFile)); }
+            catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"forest-feast: cannot read input file {o.InputFile}: {e.Message}");
+                return 2;
+            }
+        }
+
+        IBackend backend;
+        if (o.Headless)
+        {
+            backend = new HeadlessBackend(o.Width, o.Height);
+            rt.Headless = true;
+        }
+        else
+        {
+            try { backend = new RaylibWindow(o.Width, o.Height, "Forest Feast", o.Bench, rt.Log); }
+            catch (NoDisplayException e)
+            {
+                Console.Error.WriteLine($"forest-feast: {e.Message}; to run without a window use --headless");
+                return 1;
+            }
+            rt.Audio.Output = backend.Audio;
+        }
+        rt.Device.MayOpenUrls = !o.Headless && !o.Autoplay && script == null;
+        (rt.ScreenWidth, rt.ScreenHeight) = backend.Size;
+        if (o.TracePath != null) rt.Trace.Open(o.TracePath);
+
+        var auto = o.Autoplay ? AutoplayFactory?.Invoke(rt, o.AutoplayMode) : null;
+        var list = new RenderList();
+        var bench = o.Bench ? new FrameStats() : null;
+        int exit = 0;
+        try
+        {
+            rt.LoadSceneNow(o.Scene);
+            double limit = o.Seconds ?? double.PositiveInfinity;
+            while (true)
+            {
+                double dt = backend.NextFrame(rt);
+                if (!backend.IsWindow) (rt.ScreenWidth, rt.ScreenHeight) = backend.Size;
+                script?.Feed(rt, rt.Time.RealTime + Math.Min(dt, GameTime.MaxFrameTime));
+                auto?.Tick(rt);
+                long t0 = Stopwatch.GetTimestamp();
+                rt.Step(dt);
+                bench?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (backend.IsWindow)
+                {
+                    rt.Render(list);
+                    bool shoot = o.ScreenshotPath != null && rt.Time.GameTimeExact >= o.ScreenshotAt - 1e-9;
+                    backend.Present(list, shoot ? o.ScreenshotPath : null);
+                    if (shoot) break;
+                }
+                if (rt.Time.GameTimeExact >= limit - 1e-9) break;
+                if (o.Seconds.HasValue && rt.Time.RealTime > 4 * limit + 60) break; // paused for ever: stop anyway
+                if (rt.QuitRequested || backend.CloseRequested) break;
+            }
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"forest-feast: {e}");
+            exit = 3;
+        }
+        if (o.DumpPath != null)
+        {
+            var json = rt.DumpJson();
+            if (o.DumpPath == "-") Console.Out.WriteLine(json); else File.WriteAllText(o.DumpPath, json);
+        }
+        bench?.Report(rt);
+        rt.Shutdown();
+        rt.Trace.Dispose();
+        backend.Dispose();
+        return exit;
+    }
+
+    /// <summary>Creates the scripted child for --autoplay (set by the game's input code).</summary>
+    public static Func<Runtime, string, IAutoPlayer> AutoplayFactory;
+}
+
+/// <summary>A scripted player that acts only through the input path, once per frame before the frame runs.</summary>
+public interface IAutoPlayer
+{
+    void Tick(Runtime rt);
+}
+
+/// <summary>Frame timings for --bench: the engine's time per frame outside the backend.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _ms = new();
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    public void Add(double ms) => _ms.Add(ms);
+
+    public void Report(Runtime rt)
+    {
+        if (_ms.Count == 0) return;
+        var sorted = _ms.OrderBy(x => x).ToArray();
+        double p99 = sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)];
+        double secs = _wall.Elapsed.TotalSeconds;
+        Console.Error.WriteLine($"bench: frames={_ms.Count} fps={_ms.Count / secs:F1} frame_p99_ms={p99:F3} game_s_per_wall_s={rt.Time.GameTimeExact / secs:F1}");
+    }
+}

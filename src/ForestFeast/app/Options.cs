@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace ForestFeast.App;
+
+/// <summary>The program's command line.</summary>
+public sealed class Options
+{
+    public bool Headless;
+    public string Scene = Names.Scenes.Menu;
+    public double? Seconds;
+    public int? Seed;
+    public int Width = 1280, Height = 720;
+    public string InputFile;
+    public string TracePath;
+    public string DumpPath;
+    public string ScreenshotPath;
+    public double ScreenshotAt = 3;
+    public bool Autoplay;
+    public string AutoplayMode = "";
+    public bool Bench;
+    public bool Kiosk;
+    public bool Help;
+    public bool Version;
+
+    public const string Usage = """
+        usage: forest-feast [options]
+          (no options)          open the game window on the menu
+          --headless            run without window or sound device, as fast as possible
+          --scene NAME          start in scene NAME (Menu, Prototype, loadLevel, Gallery)
+          --seconds N           run N seconds of game time, then quit with code 0
+          --seed N              seed the shared random generator
+          --size WxH            window size in pixels (default 1280x720)
+          --input FILE          replay timed input events (one JSON object per line)
+          --autoplay[=right]    a scripted child plays through the real input path
+          --trace FILE|-        write the event trace as JSON lines
+          --dump FILE|-         at exit, write the scene tree as JSON
+          --screenshot FILE     (window) save the frame at --at SECONDS of game time as PNG, then quit
+          --at SECONDS          when to take the screenshot (default 3)
+          --bench               lift the 60 frames per second cap and report frame timings
+          --kiosk               parent's lock: the back key does not quit the menu, quit buttons are hidden
+          --version             print the version
+          --help                print this help
+        """;
+
+    /// <summary>Parses the arguments; on an error returns null with a one-line message.</summary>
+    public static Options Parse(string[] args, out string error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--headless": o.Headless = true; break;
+                    case "--scene": o.Scene = Next(); break;
+                    case "--seconds": o.Seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--seed": o.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--size":
+                    {
+                        var v = Next().Split('x', 'X');
+                        if (v.Length != 2) throw new FormatException("--size takes WxH, for example 1920x1080");
+                        o.Width = int.Parse(v[0], CultureInfo.InvariantCulture);
+                        o.Height = int.Parse(v[1], CultureInfo.InvariantCulture);
+                        if (o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384) throw new FormatException("--size is out of range");
+                        break;
+                    }
+                    case "--input": o.InputFile = Next(); break;
+                    case "--trace": o.TracePath = Next(); break;
+                    case "--dump": o.DumpPath = Next(); break;
+                    case "--screenshot": o.ScreenshotPath = Next(); break;
+                    case "--at": o.ScreenshotAt = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--autoplay": o.Autoplay = true; break;
+                    case "--bench": o.Bench = true; break;
+                    case "--kiosk": o.Kiosk = true; break;
+                    case "--help" or "-h": o.Help = true; break;
+                    case "--version": o.Version = true; break;
+                    default:
+                        if (a.StartsWith("--autoplay=", StringComparison.Ordinal)) { o.Autoplay = true; o.AutoplayMode = a["--autoplay=".Length..]; break; }
+                        throw new FormatException($"unknown option {a}");
+                }
+            }
+            catch (FormatException e) { error = e.Message; return null; }
+            catch (OverflowException) { error = $"{a}: number out of range"; return null; }
+        }
+        if (o.Seconds is < 0 || o.ScreenshotAt < 0) { error = "times must not be negative"; return null; }
+        return o;
+    }
+}

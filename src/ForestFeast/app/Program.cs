@@ -1,0 +1,19 @@
+using ForestFeast.App;
+
+/// <summary>Entry point: parses the command line and runs the game.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = Options.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"forest-feast: {error}");
+            Console.Error.Write(Options.Usage);
+            return 2;
+        }
+        if (options.Help) { Console.Out.Write(Options.Usage); return 0; }
+        if (options.Version) { Console.Out.WriteLine($"forest-feast {GameApp.Version}"); return 0; }
+        return GameApp.Run(options);
+    }
+}

@@ -1,0 +1,123 @@
+/// <summary>The game's shared vocabulary: every scene-object name, tag, collision layer, message and scene name that
+/// components use to find and talk to each other. A misspelt name reaches nobody, so all code uses these constants.</summary>
+public static class Names
+{
+    /// <summary>Scene objects looked up by name.</summary>
+    public static class Objects
+    {
+        public const string MainCamera = "Main Camera";
+        public const string Guide = "Guide";
+        public const string SizingGuide = "SizingGuide";
+        public const string AnimalSpawner = "AnimalSpawner";
+        public const string HoldAnimals = "HoldAnimals";
+        public const string Picker = "Picker";
+        public const string FoodHolder = "FoodHolder";
+        public const string Controller = "Controller";
+        public const string ScoreHolder = "ScoreHolder";
+        public const string Food1 = "Food1";
+        public const string Food2 = "Food2";
+        public const string Food3 = "Food3";
+        public const string EatParticle = "EatParticle";
+        public const string SetFoodB = "SetFoodB";
+        public const string HoldAudio = "HoldAudio";
+        public const string TemporaryStop = "TemporaryStop";
+        public const string PlatformDestructionPoint = "PlatformDestructionPoint";
+        public const string PauseMenu = "PauseMenu";
+        public const string PlayImage = "PlayImage";
+        public const string FontCheck = "FontCheck";
+        public const string MoreGamesCheck = "MoreGamesCheck";
+    }
+
+    /// <summary>The twelve animal templates; their copies are named "NAME(Clone)".</summary>
+    public static class Animals
+    {
+        public const string Bear = "Bear", Eagle = "Eagle", Crow = "Crow", Pigeon = "Pigeon", Deer = "Deer", Tortoise = "Tortoise",
+            Fox = "Fox", Hedgehog = "Hedgehog", Squirrel = "Squirrel", Rabbit = "Rabbit", Mole = "Mole", Wolf = "Wolf";
+
+        public static readonly string[] All = { Bear, Eagle, Crow, Pigeon, Deer, Tortoise, Fox, Hedgehog, Squirrel, Rabbit, Mole, Wolf };
+
+        public const string CloneSuffix = "(Clone)";
+        public static string Clone(string template) => template + CloneSuffix;
+    }
+
+    /// <summary>The seventeen food sprite names, matched exactly and case-sensitively.</summary>
+    public static class Foods
+    {
+        public const string Meat = "meat", Fish = "fish", Seeds = "seeds", Grass = "grass", Plants = "plants", Insect = "insect",
+            Nut = "nut", Carrot = "carrot", Worms = "worms", Banana = "banana", Fishbones = "fishbones", Log = "log",
+            Mushroom = "mushroom", Rock = "rock", Sand = "sand", Seashell = "seashell", Stick = "stick";
+
+        public static readonly string[] All =
+            { Meat, Carrot, Banana, Nut, Fish, Fishbones, Grass, Insect, Log, Mushroom, Plants, Rock, Sand, Seashell, Seeds, Stick, Worms };
+    }
+
+    public static class Tags
+    {
+        public const string Untagged = "Untagged";
+        /// <summary>The guide sensor.</summary>
+        public const string Check = "Check";
+        public const string HeadArea = "HeadArea";
+        public const string Taunt = "Taunt";
+        /// <summary>Scenery layers that move by themselves (spelled as the scenes have always spelled it).</summary>
+        public const string Enviorment = "Enviorment";
+        /// <summary>Substring the spawner's own tag must contain.</summary>
+        public const string Animal = "Animal";
+        /// <summary>Substring the food spawner's own tag must contain.</summary>
+        public const string Food = "Food";
+        public const string AnimalSpawnerTag = "AnimalSpawner";
+        public const string FoodHolderTag = "FoodHolder";
+    }
+
+    public static class Layers
+    {
+        public const int Default = 0;
+        /// <summary>Never found by the touch query: the animals' head areas live here.</summary>
+        public const int IgnoreQueries = 2;
+        public const int GuideSensor = 9;
+        public const int DraggableFood = 10;
+    }
+
+    public static class Messages
+    {
+        public const string ListenForMessage = "ListenForMessage";
+        public const string Continue = "Continue";
+        public const string FoodSpawn = "FoodSpawn";
+        public const string SetNameString = "SetNameString";
+        public const string Eat = "Eat";
+        public const string Puke = "Puke";
+        public const string Toggle = "Toggle";
+        public const string ButtonDeActivate = "ButtonDeActivate";
+        public const string LetsGetGoing = "LetsGetGoing";
+        public const string ZoomOutCam = "ZoomOutCam";
+        public const string LerpCam = "LerpCam";
+        public const string LerpBack = "LerpBack";
+        public const string IdleNIdle = "idlenidle";
+        public const string WalkNIdle = "walknidle";
+        public const string RandomTaunt = "RandomTaunt";
+        public const string AddScore = "AddScore";
+        public const string PAnimate = "PAnimate";
+        public const string LetsGo = "LetsGo";
+        public const string ButtonFade = "buttonFade";
+        public const string EndScene = "EndScene";
+        public const string FadeToMenu = "FadeToMenu";
+        public const string ChangeScene = "ChangeScene";
+        public const string ToggleState = "ToggleState";
+        public const string SetButtons = "SetButtons";
+        /// <summary>A timed sequence started and stopped by name.</summary>
+        public const string Intro = "Intro";
+    }
+
+    public static class Scenes
+    {
+        public const string Menu = "Menu";
+        public const string Prototype = "Prototype";
+        public const string LoadLevel = "loadLevel";
+        public const string Gallery = "Gallery";
+    }
+
+    public static class Prefs
+    {
+        public const string CurrentLanguage = "CurrentLanguage";
+        public const string HighScore = "highscore";
+    }
+}

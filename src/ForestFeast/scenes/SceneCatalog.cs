@@ -1,0 +1,15 @@
+using ForestFeast.Engine;
+
+namespace ForestFeast.Scenes;
+
+/// <summary>Every scene of the game, registered by name with the runtime.</summary>
+public static class SceneCatalog
+{
+    public static IReadOnlyCollection<string> Register(Runtime rt)
+    {
+        rt.RegisterScene(Names.Scenes.Prototype, PrototypeScene.Build);
+        rt.RegisterScene(Names.Scenes.Menu, PrototypeScene.Build);
+        rt.RegisterScene(Names.Scenes.Gallery, GalleryScene.Build);
+        return rt.SceneNames.ToList();
+    }
+}

@@ -1,0 +1,12 @@
+#!/usr/bin/env bash
+# Renders the guide's voice clips from tools/voices/LANG.tsv into
+# assets/audio/LOCALIZED_*/{Game,Menu}/. Output is reproducible byte for byte.
+#   tools/voices/make-voices.sh            all languages
+#   tools/voices/make-voices.sh en de      just these
+#   tools/voices/make-voices.sh --report   also list length, loudness, peak per clip
+set -euo pipefail
+for tool in espeak-ng oggenc oggdec python3; do
+  command -v "$tool" >/dev/null || { echo "make-voices: $tool not found" >&2; exit 1; }
+done
+export LC_ALL=C.UTF-8
+exec python3 "$(dirname "$0")/voices.py" "$@"
