@@ -61,8 +61,8 @@ draw() { # output, language, text
             esac ;;
         digits/*)
             # One baseline for all glyphs so they line up side by side.
-            style=(--canvas 120 160 --size 132 --baseline 124 --fill "$orange" --round 6
-                   --outline "$brown" --outline-width 7 --shadow "$brown:0.25:5" --highlight 0.35 --precision 2) ;;
+            style=(--canvas 120 160 --size 132 --baseline 124 --fill "$orange" --round 4.5
+                   --outline "$brown" --outline-width 6.5 --shadow "$brown:0.25:5" --highlight 0.35 --precision 2) ;;
         *) echo "no style for $file" >&2; exit 1 ;;
     esac
     "$tool" --out "$out/$file" --font "$font" --text "$text" "${style[@]}"

@@ -174,7 +174,7 @@ static class Program
         for (int li = 0; li < lines.Length; li++)
         {
             float baseline = li * o.LineHeight * o.Size;
-            var glyphs = new List<(SKPath Path, SKMatrix Place, float Advance, int Segment)>();
+            var glyphs = new List<(SKPath Path, SKMatrix Place, int Segment)>();
             float x = 0;
             int seg = 0;
             var line = lines[li];
@@ -202,19 +202,19 @@ static class Program
                     float lift = o.Bounce * LiftPattern[letter % LiftPattern.Length];
                     var m = SKMatrix.CreateRotationDegrees(tilt, adv / 2, -capHeight / 2)
                         .PostConcat(SKMatrix.CreateTranslation(x, baseline + lift));
-                    glyphs.Add((p, m, adv, seg));
+                    glyphs.Add((p, m, seg));
                     letter++;
                 }
                 x += adv + o.Tracking;
             }
             float width = x - (line.Length > 0 ? o.Tracking : 0);
-            foreach (var (p, m, _, s) in glyphs)
+            foreach (var (p, m, s) in glyphs)
             {
                 var at = m.PostConcat(SKMatrix.CreateTranslation(-width / 2, 0));
                 var grown = Grow(p, o.Round);
                 if (highlight != null)
                 {
-                    var inner = grown.Op(Stroke(grown, 2 * inset), SKPathOp.Difference);
+                    var inner = grown.Op(Stroke(grown, 2 * inset), SKPathOp.Difference) ?? new SKPath();
                     SKPath hl;
                     if (o.HighlightEdge > 0)
                     {
@@ -222,7 +222,7 @@ static class Program
                         below.Offset(0, o.HighlightEdge);
                         hl = inner.Op(below, SKPathOp.Difference);
                     }
-                    else hl = inner?.Op(band, SKPathOp.Intersect);
+                    else hl = inner.Op(band, SKPathOp.Intersect);
                     if (hl != null && !hl.IsEmpty)
                     {
                         hl.Transform(in at);

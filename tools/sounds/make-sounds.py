@@ -303,8 +303,8 @@ def osc(freqs, harmonics=(1.0,), phase=0.0):
     return out
 
 
-def voice(f0, amp, spec, fmax=6000.0, block=32):
-    """Band-limited harmonic source; spec(i, freqs) gives harmonic amplitudes."""
+def voice(f0, amp, harmonics_at, fmax=6000.0, block=32):
+    """Band-limited harmonic source; harmonics_at(i, freqs) gives harmonic amplitudes."""
     n = len(f0)
     out = zeros(n)
     k = TAU / SR
@@ -318,7 +318,7 @@ def voice(f0, amp, spec, fmax=6000.0, block=32):
         f = f0[i0]
         kmax = max(1, int(fmax / f))
         freqs = [h * f for h in range(1, kmax + 1)]
-        amps = spec(i0, freqs)
+        amps = harmonics_at(i0, freqs)
         hs = []
         for h, (fh, a) in enumerate(zip(freqs, amps), 1):
             x = fh / fmax
@@ -389,7 +389,7 @@ def vocal(dur, f0_pts, amp_pts, vowels, fscale=1.0, rng=None, breath=0.0, vib=(0
         amp = [a * (1 - depth + depth * (0.5 + 0.5 * cos(TAU * rate * i / SR))) for i, a in enumerate(amp)]
     track = vowel_track(vowels, fscale, n)
 
-    def spec(i, freqs):
+    def harmonics_at(i, freqs):
         forms = track(i)
         res = []
         for fh in freqs:
@@ -399,7 +399,7 @@ def vocal(dur, f0_pts, amp_pts, vowels, fscale=1.0, rng=None, breath=0.0, vib=(0
                 s += G / (1 + d * d)
             res.append(s / math.sqrt(1 + (fh / tilt) ** 2))
         return res
-    out = voice(f0, amp, spec, fmax)
+    out = voice(f0, amp, harmonics_at, fmax)
     if breath and rng:
         nz = white(n, rng)
         f1 = [track(i)[0][0] for i in range(0, n, 32)]
@@ -738,11 +738,11 @@ def s_door(rng):
     buf = zeros(ns(1.25))
     cr = creak(rng, 0.62, [(0, 70), (0.25, 150), (0.45, 190), (0.62, 120)],
                [(0, 0), (0.08, 0.8), (0.3, 1.0), (0.5, 0.7), (0.62, 0)])
-    mix_into(buf, scale(cr, 0.55 / peak(cr)), ns(0.03))
+    mix_into(buf, scale(cr, 0.8 / peak(cr)), ns(0.03))
     thump = modes([(92, 1.0, 0.11), (158, 0.7, 0.08), (247, 0.5, 0.06), (415, 0.35, 0.04), (730, 0.2, 0.025)],
                   0.45, 0.003)
     thump = add(thump, scale(mul(lowpass(white(ns(0.45), rng), 1100, 4), ad_env(ns(0.45), 0.002, 0.03)), 1.2))
-    mix_into(buf, scale(thump, 1.0 / peak(thump)), ns(0.74))
+    mix_into(buf, scale(thump, 0.75 / peak(thump)), ns(0.74))
     latch = modes([(2450, 0.6, 0.008), (3700, 0.3, 0.005)], 0.05, 0.0005)
     mix_into(buf, latch, ns(0.8), 0.16)
     return reverb(buf, wet=0.2, rev=35, damp=60, room=40, pre=5, tail=0.0)
@@ -919,12 +919,12 @@ def s_rabbit_call(rng):
         th = modes([(68, 1.0, 0.05), (140, 0.6, 0.04), (260, 0.35, 0.025)], 0.25, 0.003)
         th = add(th, scale(mul(lowpass(white(m, rng), 450, 4), ad_env(m, 0.002, 0.025)), 1.5),
                  modes([(520, 0.35, 0.018), (830, 0.2, 0.012)], 0.25, 0.002))
-        mix_into(buf, th, ns(start), 1.0 / peak(th))
+        mix_into(buf, th, ns(start), 0.7 / peak(th))
     d = 0.18
     sq = vocal(d, [(0, 1150), (0.06, 1600), (d, 1350)], [(0, 0), (0.02, 1), (0.12, 0.7), (d, 0)],
                [(0, "i"), (d, "e")], 2.2, rng, breath=0.1, tilt=3000, fmax=7000, floor=0.3)
-    mix_into(buf, sq, ns(0.62), 0.6 / peak(sq))
-    mix_into(buf, sq[:ns(0.12)] + zeros(0), ns(0.86), 0.35 / peak(sq))
+    mix_into(buf, sq, ns(0.62), 0.9 / peak(sq))
+    mix_into(buf, sq[:ns(0.12)], ns(0.86), 0.55 / peak(sq))
     return fade(lowpass(buf, 6000), 0.0, 0.02)
 
 
@@ -1041,12 +1041,12 @@ def s_spit(rng, name):
     m = ns(0.08)
     pop = add(scale(mul(lowpass(white(m, rng), 1300 * s ** 0.5, 4), ad_env(m, 0.001, 0.01)), 1.0),
               scale(modes([(110 * s, 1.0, 0.02)], 0.08, 0.002), 0.6))
-    mix_into(buf, pop, ns(0.21), 0.8 / peak(pop))
+    mix_into(buf, pop, ns(0.21), 0.55 / peak(pop))
     # "tooo": voiced, breathy, falling
     d = 0.3
     too = vocal(d, [(0, 260 * s), (0.3, 180 * s)], [(0, 0), (0.015, 1), (0.12, 0.6), (d, 0)],
                 [(0, "o"), (d, "u")], 0.8 + 0.35 * s, rng, breath=0.9, tilt=1400, fmax=4000)
-    mix_into(buf, too, ns(0.23), 0.75 / peak(too))
+    mix_into(buf, too, ns(0.23), 0.85 / peak(too))
     m = ns(0.3)
     air = mul(bandpass(white(m, rng), curve([(0, 1800 * s ** 0.5), (0.3, 900 * s ** 0.5)], m), 0.9),
               ad_env(m, 0.004, 0.06))
@@ -1252,7 +1252,7 @@ CATALOGUE = {
     "ambience/random/02_bird_chirp.ogg": (s_bird_chirp, -3.0, False),
     "ambience/random/03_woodpecker.ogg": (s_woodpecker, -1.0, False),
     "ambience/random/04_stream.ogg": (s_stream, -1.0, False),
-    "ambience/random/05_cuckoo.ogg": (s_cuckoo, -1.0, False),
+    "ambience/random/05_cuckoo.ogg": (s_cuckoo, -3.0, False),
     "ambience/random/06_owl_soft.ogg": (s_owl_soft, -1.0, False),
     "ambience/random/07_bird_trill.ogg": (s_bird_trill, -3.0, False),
     "sfx/footsteps.ogg": (s_footsteps, -1.0, True),
@@ -1264,8 +1264,10 @@ CATALOGUE = {
     "sfx/whoosh.ogg": (s_whoosh, -1.0, False),
     "music/menu_loop.ogg": (s_menu_loop, -1.0, True),
 }
+# bright, tonal calls sit lower so all twelve sound about equally loud
+CALL_PEAK = {"eagle": -5.0, "fox": -3.0, "mole": -3.0, "deer": -2.0}
 for _a in ANIMALS:
-    CATALOGUE["animals/%s_call.ogg" % _a] = (globals()["s_%s_call" % _a], -3.0 if _a in ("eagle", "mole") else -1.0, False)
+    CATALOGUE["animals/%s_call.ogg" % _a] = (globals()["s_%s_call" % _a], CALL_PEAK.get(_a, -1.0), False)
     CATALOGUE["animals/%s_eat.ogg" % _a] = (lambda rng, a=_a: s_eat(rng, a), -1.0, False)
     CATALOGUE["animals/%s_spit.ogg" % _a] = (lambda rng, a=_a: s_spit(rng, a), -1.0, False)
 
@@ -1282,12 +1284,29 @@ def build(job):
     x = normalise(x, peak_db)
     dst = os.path.join(OUT, rel)
     os.makedirs(os.path.dirname(dst), exist_ok=True)
+    target = 10 ** (peak_db / 20.0)
     with tempfile.TemporaryDirectory() as d:
         wav = os.path.join(keep or d, rel.replace("/", "__")[:-4] + ".wav")
-        write_wav(wav, x)
-        subprocess.run(["oggenc", "-Q", "-q", "3", "--serial", str(seed & 0x7FFFFFFF), "-o", dst, wav],
-                       check=True)
+        for _ in range(4):
+            write_wav(wav, x)
+            subprocess.run(["oggenc", "-Q", "-q", "3", "--serial", str(seed & 0x7FFFFFFF), "-o", dst, wav],
+                           check=True)
+            # lossy coding moves peaks a little: pull the decoded peak back to the target
+            got = decoded_peak(dst)
+            if got <= target * 1.03:
+                break
+            x = scale(x, target / got)
     return rel, len(x) / SR
+
+
+def decoded_peak(path):
+    raw = subprocess.run(["sox", "-R", "-D", "-V1", path, "-t", "raw", "-e", "signed", "-b", "16", "-L", "-"],
+                         check=True, capture_output=True).stdout
+    data = array.array("h")
+    data.frombytes(raw)
+    if sys.byteorder != "little":
+        data.byteswap()
+    return max(max(data), -min(data)) / 32768.0
 
 
 def main():

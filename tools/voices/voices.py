@@ -7,6 +7,11 @@ Each line: espeak-ng (higher female variant, slow) -> silence trimmed to
 to CEILING_DB -> 16-bit 22050 Hz mono -> oggenc with a serial derived from
 the file's path, so the output is byte-for-byte reproducible.
 
+Tables: tab-separated, '#' comment lines, a header row naming the columns
+clip (Game/NN_name or Menu/NN_name), text (the line as written, also stored as
+the clip's title) and an optional say (what the synthesiser reads instead,
+e.g. pinyin with tone numbers).
+
 Usage: voices.py [--report] [LANG ...]   (default: every table)
 --report prints clip, seconds, source LUFS and decoded peak dBFS.
 """
