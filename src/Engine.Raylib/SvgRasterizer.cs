@@ -34,7 +34,14 @@ public sealed class SvgRasterizer
         return Path.Combine(xdg, "forest-feast", "art");
     }
 
+    private readonly object _lock = new();
+
     private void EnsureIndex()
+    {
+        lock (_lock) EnsureIndexLocked();
+    }
+
+    private void EnsureIndexLocked()
     {
         if (_index != null) return;
         _index = new Dictionary<string, string>();
@@ -63,7 +70,9 @@ public sealed class SvgRasterizer
     {
         EnsureIndex();
         crop = null;
-        if (!_index.TryGetValue(key, out png) || !File.Exists(png)) return false;
+        lock (_lock)
+            if (!_index.TryGetValue(key, out png)) return false;
+        if (!File.Exists(png)) return false;
         var p = Path.GetFileNameWithoutExtension(png).Split('_');
         try
         {
@@ -139,7 +148,7 @@ public sealed class SvgRasterizer
             }
             File.Move(tmp, path, overwrite: true);
             EnsureIndex();
-            _index[key] = path;
+            lock (_lock) _index[key] = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

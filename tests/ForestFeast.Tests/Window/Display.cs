@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace ForestFeast.Tests.Window;
+
+/// <summary>A private Xvfb display for window tests, started once for the test run when Xvfb is installed.</summary>
+public sealed class Display : IDisposable
+{
+    private static readonly Lazy<Display> Shared = new(() => new Display());
+    private readonly Process _xvfb;
+
+    public static Display Instance => Shared.Value;
+    public static string XvfbPath => new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+    public string Name { get; }
+    public bool Ready { get; }
+
+    private Display()
+    {
+        if (XvfbPath == null) return;
+        for (int n = 91; n < 120; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var psi = new ProcessStartInfo(XvfbPath) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi);
+            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited; i++) Thread.Sleep(100);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                _xvfb = p;
+                Name = $":{n}";
+                Ready = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
+                return;
+            }
+            try { p.Kill(); } catch (InvalidOperationException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        try { if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(2000); } }
+        catch (InvalidOperationException) { }
+    }
+}
+
+/// <summary>A test that needs a real window: skipped, saying why, when Xvfb is not installed.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (Display.XvfbPath == null) Skip = "needs Xvfb for a real window (apt-get install xvfb); .ci/run installs it";
+    }
+}
+
+/// <summary>Runs the built game as a separate process.</summary>
+public static class GameProcess
+{
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "forest-feast.dll");
+
+    public static (int Exit, string Out, string Err) Run(IEnumerable<string> args, string display = null, int timeoutSeconds = 120, IDictionary<string, string> env = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null) psi.Environment["DISPLAY"] = display; else psi.Environment.Remove("DISPLAY");
+        psi.Environment["FOREST_FEAST_CONFIG_DIR"] = Path.Combine(Path.GetTempPath(), "ff-window-" + Guid.NewGuid().ToString("N"));
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Path.GetTempPath(), "ff-cache-tests");
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var outTask = p.StandardOutput.ReadToEndAsync();
+        var errTask = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
+        return (p.ExitCode, outTask.Result, errTask.Result);
+    }
+}

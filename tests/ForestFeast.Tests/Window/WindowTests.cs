@@ -1,0 +1,70 @@
+using SkiaSharp;
+using Xunit;
+
+namespace ForestFeast.Tests.Window;
+
+/// <summary>The real window under Xvfb: what a person would see.</summary>
+public class WindowTests
+{
+    private static SKBitmap Shot(string scene, double at, string size = null, params string[] extra)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"ff-shot-{Guid.NewGuid():N}.png");
+        var args = new List<string> { "--scene", scene, "--screenshot", file, "--at", at.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1" };
+        if (size != null) { args.Add("--size"); args.Add(size); }
+        args.AddRange(extra);
+        var (exit, _, err) = GameProcess.Run(args, Display.Instance.Name);
+        Assert.True(exit == 0, $"exit {exit}: {err}");
+        Assert.True(File.Exists(file), "no screenshot written: " + err);
+        var bmp = SKBitmap.Decode(file);
+        File.Delete(file);
+        return bmp;
+    }
+
+    /// <summary>Distinct colours on a coarse grid: a blank or single-colour frame has very few.</summary>
+    private static int Variety(SKBitmap b)
+    {
+        var set = new HashSet<uint>();
+        for (int y = 0; y < b.Height; y += 8)
+            for (int x = 0; x < b.Width; x += 8)
+            {
+                var c = b.GetPixel(x, y);
+                set.Add((uint)(c.Red >> 3) << 10 | (uint)(c.Green >> 3) << 5 | (uint)(c.Blue >> 3));
+            }
+        return set.Count;
+    }
+
+    [WindowFact]
+    public void The_game_scene_draws_sky_ground_and_the_guide_at_the_window_size()
+    {
+        Assert.True(Display.Instance.Ready, "Xvfb did not start");
+        using var small = Shot("Prototype", 3);
+        Assert.Equal((1280, 720), (small.Width, small.Height));
+        Assert.True(Variety(small) > 200, "the frame looks blank");
+        var sky = small.GetPixel(640, 20);
+        Assert.True(sky.Blue > sky.Red && sky.Blue > 150, $"no sky at the top: {sky}");
+        var ground = small.GetPixel(640, 700);
+        Assert.True(ground.Red > ground.Blue, $"no earth at the bottom: {ground}");
+
+        using var big = Shot("Prototype", 3, "1920x1080");
+        Assert.Equal((1920, 1080), (big.Width, big.Height));
+        Assert.True(Variety(big) > 200);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_mode_says_so_in_one_line_and_exits_with_code_one()
+    {
+        var (exit, _, err) = GameProcess.Run(new[] { "--scene", "Prototype", "--seconds", "1" }, display: null);
+        Assert.Equal(1, exit);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("--headless", lines[0]);
+    }
+
+    [WindowFact]
+    public void Without_a_sound_card_the_window_runs_ten_seconds_and_quits_cleanly()
+    {
+        var (exit, _, err) = GameProcess.Run(new[] { "--scene", "Prototype", "--seconds", "10" }, Display.Instance.Name, env: new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = "/dev/null" });
+        Assert.True(exit == 0, err);
+        Assert.Contains("no sound device", err);
+    }
+}
