@@ -107,6 +107,12 @@ public static class Names
         public const string Intro = "Intro";
     }
 
+    /// <summary>Kinds of terrain a spawning trigger can belong to.</summary>
+    public static class Terrain
+    {
+        public const string Land = "Land";
+    }
+
     public static class Scenes
     {
         public const string Menu = "Menu";

@@ -9,7 +9,9 @@ namespace ForestFeast.Scenes;
 public static class Kit
 {
     /// <summary>The walking surface: the guide's feet and every animal's origin stand on it.</summary>
-    public const float GroundY = -6.5f;
+    public const float GroundY = -8f;
+    /// <summary>The camera's height: the glides hold it at this height, so the scene is built around it.</summary>
+    public const float CameraY = -2.35f;
     public const float CameraRestSize = 9.01f;
     public const float CameraZ = -15f;
     public const float WalkSpeed = 6f;
@@ -46,7 +48,7 @@ public static class Kit
     /// <summary>"Main Camera" at rest height, walking right after <paramref name="pause"/> seconds.</summary>
     public static GameObject Camera(Runtime rt, float x, float pause, bool walks = true)
     {
-        var cam = Obj(rt, Names.Objects.MainCamera, null, x, 0, CameraZ);
+        var cam = Obj(rt, Names.Objects.MainCamera, null, x, CameraY, CameraZ);
         cam.Tag = "MainCamera";
         var c = cam.AddComponent<Engine.Camera>();
         c.OrthographicSize = CameraRestSize;
@@ -87,7 +89,7 @@ public static class Kit
         Picture(sky, "world/sky.svg", "Sky", 0, 19.5f);
 
         // Clouds ride with the camera and drift slowly left by themselves, so they keep moving while the guide stands.
-        var cloudBand = Obj(rt, "CloudBand", cam, 0, 5.2f, 35);
+        var cloudBand = Obj(rt, "CloudBand", cam, 0, 5.6f, 35);
         for (int i = 0; i < 3; i++)
         {
             var cl = Obj(rt, "Clouds", cloudBand, -16 + i * 16, i % 2 == 0 ? 0.4f : -0.6f, 0);

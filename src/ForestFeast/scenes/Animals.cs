@@ -1,0 +1,87 @@
+using System.Numerics;
+using Animal;
+using Data;
+using ForestFeast.Engine;
+
+namespace ForestFeast.Scenes;
+
+/// <summary>The twelve animal templates. Each carries, besides its art and controller: its head area (the drop target,
+/// on the layer queries never find), its hearing area well before it with a taunt area before that, and the spawning trigger
+/// for the next animal just past it — so each cycle places exactly one next animal at the right distance (see PrototypeScene).</summary>
+public static class Animals
+{
+    /// <summary>Where the hearing area's near edge sits, left of the animal (see the layout in PrototypeScene).</summary>
+    public static float HearingEdge => -PrototypeScene.HearingToAnimal;
+
+    public static GameObject[] Templates(Runtime rt)
+    {
+        var water = rt.Resources.LoadMaterial("Effects/water");
+        return Names.Animals.All.Select(n => Template(rt, n, water)).ToArray();
+    }
+
+    private static GameObject Template(Runtime rt, string name, Material water)
+    {
+        string lower = name.ToLowerInvariant();
+        var root = rt.CreateTemplate(name);
+        root.AddComponent<Identifier>();
+        root.AddComponent<TerrainRemover>();
+
+        // The spawner raises some animals by a fixed height; the art is lowered by the same amount so every animal
+        // stands on the path.
+        float lift = Spawners.AnimalSpawn.HeightCorrection.TryGetValue(Names.Animals.Clone(name), out var h) ? h : 0f;
+        var body = rt.CreateObject("Body", root, new Vector3(0, -lift, 0));
+        var sk = body.AddComponent<SkeletonAnimator>();
+        sk.Rig = Rig.Load(lower, rt.Log);
+        sk.SortingLayerName = "Characters";
+        sk.SortingOrder = 5;
+
+        var eating = rt.CreateObject("EatSound", body).AddComponent<AudioSource>();
+        var puking = rt.CreateObject("SpitSound", body).AddComponent<AudioSource>();
+        eating.Volume = 0.8f;
+        puking.Volume = 0.85f;
+
+        var mouth = sk.AnchorLocal("mouth", out _) ?? new Vector2(-1, 2);
+        var splash = rt.CreateObject("PukeWater", body, new Vector3(mouth, -0.5f));
+        var ps = splash.AddComponent<ParticleSystem>();
+        ps.Material = water;
+        ps.Burst = 22;
+        ps.Velocity = new Vector2(-4.5f, 2.5f);
+        ps.VelocitySpread = new Vector2(2f, 2f);
+        ps.Gravity = -12f;
+        ps.LifeMin = 0.5f;
+        ps.LifeMax = 0.9f;
+        ps.Duration = 0.2f;
+        ps.SortingLayerName = "Particles";
+
+        body.Add<AnimalController>(c =>
+        {
+            c.idleAnimationName = "idle";
+            c.bahAnimationName = "spit";
+            c.eatAnimationName = "eat";
+            c._animalBah = rt.Resources.LoadClip($"animals/{lower}_spit");
+            c._animaleat = rt.Resources.LoadClip($"animals/{lower}_eat");
+            c.Puking = puking;
+            c.Eating = eating;
+            c.PukeWater = ps;
+        });
+
+        var head = sk.AnchorLocal("head", out float radius) ?? new Vector2(-1, 3);
+        var headArea = rt.CreateObject("HeadArea", body, new Vector3(head, 0));
+        headArea.Tag = Names.Tags.HeadArea;
+        headArea.Layer = Names.Layers.IgnoreQueries;
+        headArea.Add<CircleCollider2D>(c => c.Radius = Math.Max(radius, 1.0f));
+
+        var hearing = rt.CreateObject("HearingArea", root, new Vector3(HearingEdge - 0.5f, 3, 0));
+        hearing.Add<BoxCollider2D>(b => b.Size = new Vector2(1f, 10f));
+        hearing.AddComponent<HearAnimal>();
+
+        var next = rt.CreateObject("NextSpawn", root, new Vector3(PrototypeScene.NextSpawnAhead + 0.5f, 3, 0));
+        next.Add<BoxCollider2D>(b => b.Size = new Vector2(1f, 10f));
+        next.AddComponent<Check>();
+
+        var taunt = rt.CreateObject("TauntArea", root, new Vector3(HearingEdge - PrototypeScene.TauntBeforeHearing - 0.5f, 3, 0));
+        taunt.Tag = Names.Tags.Taunt;
+        taunt.Add<BoxCollider2D>(b => b.Size = new Vector2(1f, 10f));
+        return root;
+    }
+}
