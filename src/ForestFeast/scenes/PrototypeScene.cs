@@ -33,7 +33,7 @@ namespace ForestFeast.Scenes;
 ///   reaches after at least 79 units of walking, when the praise taunt is over; the taunt stops the guide while it
 ///   speaks, so it is over before the hearing area is reached and no two lines overlap.
 /// - The first animal: the spawner starts only <see cref="FirstSpawnerAhead"/> units ahead and a spawning trigger lies
-///   just ahead of the start, so the first taunt comes at once and the first animal is heard about 6 s in.
+///   just ahead of the start; the first taunt then comes about 6 s in and the first animal is heard at about 10 s.
 /// Passed animals are removed once they fall behind the view ("PlatformDestructionPoint" trails the camera by 30).
 /// </summary>
 public static class PrototypeScene
@@ -45,7 +45,7 @@ public static class PrototypeScene
     public const float GuideToAnimal = 6.5f;
     public const float HearingToAnimal = WalkBeforeFeeding + GuideToAnimal - SensorAhead;
     public const float SpawnerAhead = 125f;
-    public const float FirstSpawnerAhead = 56f;
+    public const float FirstSpawnerAhead = 78f;
     public const float NextSpawnAhead = 2f;
     /// <summary>The taunt area's distance before the hearing area.</summary>
     public const float TauntBeforeHearing = 7f;
@@ -83,7 +83,7 @@ public static class PrototypeScene
         spawner.Add<AnimalSpawn>(s => { s.LandAnimals = templates; s.AValues = new Vector3(0.2f, 0.6f, 0); });
         spawner.Add<SpawnerLead>(l => l.Later = SpawnerAhead);
         Kit.Obj(rt, Names.Objects.Picker).AddComponent<Picker>();
-        var first = Kit.Obj(rt, "FirstSpawn", null, 0.5f, Kit.GroundY + 3, 0);
+        var first = Kit.Obj(rt, "FirstSpawn", null, 2f, Kit.GroundY + 3, 0);
         first.Add<BoxCollider2D>(b => b.Size = new Vector2(1f, 10f));
         first.AddComponent<Check>();
 

@@ -45,7 +45,7 @@ public class SoundsAudioHolderTests
     [Fact]
     public void QuietVolume_OnceEntry0Or1IsPicked_SticksForEveryLaterSound()
     {
-        using var w = new TestWorld(seed: 5);
+        using var w = new TestWorld(seed: 2);
         Build(w, [Clip("wind", 0.1f), Clip("leaves", 0.1f), Clip("bird", 0.1f)]);
 
         w.Run(400);
