@@ -13,6 +13,13 @@ public static class Animals
     /// <summary>Where the hearing area's near edge sits, left of the animal (see the layout in PrototypeScene).</summary>
     public static float HearingEdge => -PrototypeScene.HearingToAnimal;
 
+    /// <summary>Drawing scale per animal: the small ones are drawn larger than life so a child sees them clearly.</summary>
+    private static readonly Dictionary<string, float> Scale = new()
+    {
+        ["Bear"] = 1.1f, ["Deer"] = 1.05f, ["Wolf"] = 1.15f, ["Fox"] = 1.25f, ["Eagle"] = 1.2f, ["Crow"] = 1.35f,
+        ["Pigeon"] = 1.4f, ["Squirrel"] = 1.35f, ["Tortoise"] = 1.25f, ["Hedgehog"] = 1.4f, ["Rabbit"] = 1.3f, ["Mole"] = 1.4f,
+    };
+
     public static GameObject[] Templates(Runtime rt)
     {
         var water = rt.Resources.LoadMaterial("Effects/water");
@@ -30,6 +37,8 @@ public static class Animals
         // stands on the path.
         float lift = Spawners.AnimalSpawn.HeightCorrection.TryGetValue(Names.Animals.Clone(name), out var h) ? h : 0f;
         var body = rt.CreateObject("Body", root, new Vector3(0, -lift, 0));
+        float k = Scale.TryGetValue(name, out var sc) ? sc : 1f;
+        body.LocalScale = new Vector3(k, k, 1);
         var sk = body.AddComponent<SkeletonAnimator>();
         sk.Rig = Rig.Load(lower, rt.Log);
         sk.SortingLayerName = "Characters";

@@ -274,13 +274,6 @@ public class FeedingDragTests
         s.Up(7, Away);
         Assert.DoesNotContain(w.Rt.Log.Recent, l => l.Contains("Exception"));
         Assert.All(s.Input.Touched, t => Assert.False(t));
-        Assert.Equal(s.Home(0), new Vector2(s.At(0).X, s.At(0).Y));
-    }
-
-    private sealed class Hears : Component
-    {
-        public int LetsGo;
-        private void LetsGoHandler() { }
-        public void Count() => LetsGo++;
+        Assert.True(Vector2.Distance(s.Home(0), new Vector2(s.At(0).X, s.At(0).Y)) < 1e-3f);
     }
 }

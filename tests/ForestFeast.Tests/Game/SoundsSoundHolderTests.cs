@@ -188,4 +188,26 @@ public class SoundsSoundHolderTests
         Assert.Equal(new[] { (0, "walk", true), (1, "face_idle", true) }, s.GuidePose.Playing);
         Assert.Equal(steps + 1, Played(w, "AudioHolder._loopWalk").Count);
     }
+
+    [Fact]
+    public void ShortClipSet_LeavesTheMissingLinesSilent_AndTheCycleGoesOn()
+    {
+        Identifier.AnimalName = "Wolf(Clone)";
+        using var w = new TestWorld();
+        var s = BuildStage(w);
+        s.Voice._current = s.Voice._current.Take(12).ToArray();
+
+        s.Voice.WhatKindOfAnimal();
+        s.Voice.RandomTaunt();
+        w.Run(9);
+        s.Voice.RightFoodPicked();
+        w.Run(4);
+
+        Assert.Empty(Played(w, "SoundHolder._wAnimal"));
+        Assert.Empty(Played(w, "SoundHolder._randomTaunt"));
+        Assert.Equal(new[] { "v11" }, Played(w, "SoundHolder._whichA"));
+        Assert.Single(s.Spawner.Times(Names.Messages.Continue));
+        Assert.Single(s.Controller.Times(Names.Messages.LetsGetGoing));
+        Assert.True(s.Cam.Enabled && s.Sizing.Enabled, "the taunt's stop was lifted");
+    }
 }
