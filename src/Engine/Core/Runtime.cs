@@ -213,7 +213,11 @@ public sealed class Runtime
 
     internal void OnActiveChanged(GameObject go, bool value, bool wasLive, bool isLive, bool traced = true)
     {
-        if (traced && go.InScene && !_building) Trace.Write("active", go.Name, ("value", value));
+        if (traced && go.InScene && !_building && Trace.Enabled)
+        {
+            var p = go.Position;
+            Trace.Write("active", go.Name, ("value", value), ("x", p.X), ("y", p.Y));
+        }
         if (!go.InScene || wasLive == isLive) return;
         var subtree = go.SelfAndDescendants().ToList();
         if (!isLive)

@@ -14,11 +14,20 @@ public static class Animals
     public static float HearingEdge => -PrototypeScene.HearingToAnimal;
 
     /// <summary>Drawing scale per animal: the small ones are drawn larger than life so a child sees them clearly.</summary>
-    private static readonly Dictionary<string, float> Scale = new()
+    public static readonly IReadOnlyDictionary<string, float> Scale = new Dictionary<string, float>
     {
         ["Bear"] = 1.1f, ["Deer"] = 1.05f, ["Wolf"] = 1.15f, ["Fox"] = 1.25f, ["Eagle"] = 1.2f, ["Crow"] = 1.35f,
         ["Pigeon"] = 1.4f, ["Squirrel"] = 1.35f, ["Tortoise"] = 1.25f, ["Hedgehog"] = 1.4f, ["Rabbit"] = 1.3f, ["Mole"] = 1.4f,
     };
+
+    /// <summary>Where an animal's head area sits relative to the animal's feet on the path, in world units.</summary>
+    public static Vector2 HeadOffset(string name, Log log = null)
+    {
+        var rig = Rig.Load(name.ToLowerInvariant(), log);
+        if (rig == null || !rig.Anchors.TryGetValue("head", out var a)) return new Vector2(-1, 3);
+        float k = Scale.TryGetValue(name, out var sc) ? sc : 1f;
+        return new Vector2(a[0] - rig.Origin.X, rig.Origin.Y - a[1]) / rig.UnitsPerWorld * k;
+    }
 
     public static GameObject[] Templates(Runtime rt)
     {
