@@ -54,6 +54,10 @@ public class FoodSpawner : Component
         {
             var holder = At(SpriteRHolder, i)?.GameObject?.Parent;
             if (holder != null && Box != null && i < Box.Length) holder.LocalPosition = new Vector3(FixedXPos, Box[i], 1);
+            // A food left off its plate by a lock in mid-drag starts the next animal back on its plate; otherwise the
+            // offset would carry over from cycle to cycle and could leave a food out of reach.
+            var food = At(SpriteRHolder, i)?.GameObject;
+            if (food != null && holder != null) food.LocalPosition = Vector3.Zero;
         }
         for (int i = 0; i < 3; i++)
         {

@@ -126,4 +126,61 @@ public static class Names
         public const string CurrentLanguage = "CurrentLanguage";
         public const string HighScore = "highscore";
     }
+
+    /// <summary>Objects of the menu, the pause menu and the picture quiz that nothing looks up by name.</summary>
+    public static class MenuParts
+    {
+        public const string FadeCurtain = "FadeCurtain";
+        public const string Ground = "MenuGround";
+        public const string GroundTile = "GroundTile";
+        public const string Door = "Door";
+        public const string Sparkle = "Sparkle";
+        public const string GuideVoice = "GuideVoice";
+        public const string TouchHandler = "TouchHandler";
+        public const string Title = "Title";
+        public const string Decoration = "Decoration";
+        public const string Icon = "Icon";
+        public const string MenuMusic = "MenuMusic";
+        public const string SoundSwitch = "SoundSwitch";
+        public const string SoundSparkle = "SoundSparkle";
+        public const string SoundSparkleHold = "SoundSparkleHold";
+        public const string LanguageButton = "LanguageButton";
+        public const string LanguageImages = "LanguageImages";
+        public const string LanguageHolder = "LanguageHolder";
+        public const string LanguagePanel = "LanguagePanel";
+        public const string LanguageTitle = "LanguageTitle";
+        public const string Flag = "Flag";
+        public const string FlagCurrent = "FlagCurrent";
+        public const string Close = "Close";
+        public const string Dim = "Dim";
+        public const string Board = "Board";
+        public const string MoreGamesButton = "MoreGamesButton";
+        public const string PrivacyButton = "PrivacyButton";
+        public const string GatePanel = "GatePanel";
+        public const string GateLine = "GateLine";
+        public const string GateQuestion = "GateQuestion";
+        public const string GateQuiz = "GateQuiz";
+        public const string Glyph = "Glyph";
+        public const string Answer = "Answer";
+        public const string QuizButton = "QuizButton";
+        public const string ExitButton = "ExitButton";
+        public const string GameQuitter = "GameQuitter";
+        public const string SceneStart = "SceneStart";
+        public const string Click = "Click";
+        public const string PauseButton = "PauseButton";
+        public const string PausePanel = "PausePanel";
+        public const string PauseTitle = "PauseTitle";
+        public const string ContinueButton = "ContinueButton";
+        public const string HomeButton = "HomeButton";
+        public const string QuitButton = "QuitButton";
+        public const string GameSoundSwitch = "GameSoundSwitch";
+        public const string QuizOverlay = "QuizOverlay";
+        public const string QuizTitle = "QuizTitle";
+        public const string QuizAnimal = "QuizAnimal";
+        public const string QuizPlate = "QuizPlate";
+        public const string QuizChoices = "QuizChoices";
+        public const string ScoreBoard = "ScoreBoard";
+        public const string ScoreLine = "ScoreLine";
+        public const string HighScoreLine = "HighScoreLine";
+    }
 }

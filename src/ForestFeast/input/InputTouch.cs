@@ -23,12 +23,14 @@ public class InputTouch : Component
     {
         var touches = Runtime.Input.Touches;
         if (touches.Count == 0) return;
+        // Without a camera no touch can be placed in the world.
         var cam = Runtime.MainCamera;
+        if (cam == null) return;
         foreach (var t in touches)
         {
             int id = t.FingerId;
             var hit = ColliderUnder(cam, t.Position);
-            var world = cam == null ? Vector3.Zero : cam.ScreenToWorld(t.Position, 0);
+            var world = cam.ScreenToWorld(t.Position, 0);
             var finger = new Vector3(world.X, world.Y, DragDepth);
             switch (t.Phase)
             {

@@ -8,7 +8,8 @@ public static class SceneCatalog
     public static IReadOnlyCollection<string> Register(Runtime rt)
     {
         rt.RegisterScene(Names.Scenes.Prototype, PrototypeScene.Build);
-        rt.RegisterScene(Names.Scenes.Menu, PrototypeScene.Build);
+        rt.RegisterScene(Names.Scenes.Menu, MenuScene.Build);
+        rt.RegisterScene(Names.Scenes.LoadLevel, LoadLevelScene.Build);
         rt.RegisterScene(Names.Scenes.Gallery, GalleryScene.Build);
         return rt.SceneNames.ToList();
     }

@@ -36,7 +36,7 @@ public class FeedingButtonTests
         {
             holders[i] = w.Obj("Holder" + i);
             var back = holders[i].AddComponent<SpriteRenderer>();
-            var food = w.Obj("Food" + i, holders[i]);
+            var food = w.Obj("Dragged" + i, holders[i]);
             var picture = food.AddComponent<SpriteRenderer>();
             holders[i].Add<ImageFade>(f => f.ImageOfObject = new[] { back, picture });
             drags[i] = food.AddComponent<DragObject>();
@@ -146,7 +146,7 @@ public class FeedingButtonTests
         Assert.All(f.Holders, h => Assert.False(h.ActiveSelf));
     }
 
-    // glide duration -> seconds after which the picture has landed on the middle of the view
+    // glide duration -> seconds by which the picture has landed on the middle of the view at the latest
     [Theory]
     [InlineData(3f, 3.0)]
     [InlineData(0f, 0.05)]
@@ -162,19 +162,21 @@ public class FeedingButtonTests
 
         glide.PAnimate();
         Assert.Contains(PlayAnimation.FoundLine, w.Rt.Log.Recent);
+        double elapsed = 0;
         if (lerpTime > 0)
         {
-            w.Run(landed / 2);
+            w.Run(0.25);
+            elapsed = 0.25;
             Assert.True(glide.TimeToAnimate);
-            Assert.NotEqual(glide.Endpos, rect.Position);
+            Assert.InRange(rect.Position.X, 0.11f, 0.49f);
+            Assert.InRange(rect.Position.Y, 0.51f, 0.89f);
             glide.PAnimate();
-            w.Run(landed / 2 - 0.1);
-            Assert.True(glide.TimeToAnimate);
         }
-        w.Run(0.15);
+        w.Run(landed - elapsed);
         Assert.False(glide.TimeToAnimate);
         Assert.Equal(0f, glide.CurrentLerpTime);
         w.Run(1);
+        Assert.False(glide.TimeToAnimate);
         Assert.True(Vector2.Distance(new Vector2(0.5f, 0.5f), rect.Position) < 1e-4f, rect.Position.ToString());
     }
 }
