@@ -11,7 +11,10 @@ public sealed class NoDisplayException : Exception
 }
 
 /// <summary>The real window: resizable, at most 60 frames a second unless uncapped, F11 for fullscreen, the mouse as
-/// pointer and finger 0, touches, Escape and Backspace, focus and minimise reported to the engine.</summary>
+/// pointer and finger 0, touches, Escape and Backspace, focus and minimise reported to the engine.
+/// No multisampling: every picture is a texture with its own antialiased, transparent edge, so multisampling would
+/// smooth nothing and costs about half the frame rate on a software renderer; dots are drawn as an antialiased disc
+/// texture for the same reason.</summary>
 public sealed class RaylibWindow : IBackend
 {
     private sealed class Tex
@@ -30,6 +33,8 @@ public sealed class RaylibWindow : IBackend
     private bool _focused = true, _minimised;
     private readonly HashSet<int> _touchIds = new();
     private readonly List<Task> _cacheWrites = new();
+    private Texture2D _disc;
+    private int _presentedW, _presentedH;
 
     public bool IsWindow => true;
     public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -43,7 +48,7 @@ public sealed class RaylibWindow : IBackend
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new NoDisplayException("no display found (DISPLAY is not set)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
         Raylib.SetWindowMinSize(320, 180);
@@ -52,6 +57,7 @@ public sealed class RaylibWindow : IBackend
         _rasterizer = new SvgRasterizer(artCacheDir ?? SvgRasterizer.DefaultCacheDir());
         _audio = new RaylibAudio(log);
         _text = new TextRenderer(log);
+        _disc = MakeDisc(64);
     }
 
     public double NextFrame(Runtime rt)
@@ -95,11 +101,28 @@ public sealed class RaylibWindow : IBackend
 
     public void Present(RenderList list, string screenshotPath = null)
     {
+        // After a resize the pictures are wanted at other scales: release the ones of the old size.
+        if (list.Width != _presentedW || list.Height != _presentedH)
+        {
+            if (_presentedW != 0) TrimTextures(list);
+            (_presentedW, _presentedH) = (list.Width, list.Height);
+        }
         PrepareTextures(list);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Conv(list.ClearColor));
-        foreach (var cmd in list.Commands)
+        var commands = list.Commands;
+        int first = 0;
+        var clear = list.ClearColor;
+        // An opaque rectangle over the whole window right at the start is the clear colour: one full-screen fill less.
+        if (commands.Count > 0 && commands[0].Kind == DrawKind.Rect && commands[0].Color.A >= 1f
+            && commands[0].P0.X <= 0 && commands[0].P0.Y <= 0 && commands[0].P2.X >= list.Width && commands[0].P2.Y >= list.Height)
         {
+            clear = commands[0].Color;
+            first = 1;
+        }
+        Raylib.ClearBackground(Conv(clear));
+        for (int i = first; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
             switch (cmd.Kind)
             {
                 case DrawKind.Quad: DrawQuad(cmd); break;
@@ -107,10 +130,10 @@ public sealed class RaylibWindow : IBackend
                     Raylib.DrawRectangleV(cmd.P0, cmd.P2 - cmd.P0, Conv(cmd.Color));
                     break;
                 case DrawKind.Circle:
-                    Raylib.DrawCircleV(cmd.P0, cmd.FontSize, Conv(cmd.Color));
+                    DrawDisc(cmd.P0, cmd.FontSize, Conv(cmd.Color));
                     break;
                 case DrawKind.Text:
-                    _text.Draw(cmd.Text, cmd.P0, cmd.FontSize, Conv(cmd.Color), cmd.Align);
+                    _text.Draw(cmd.Text, cmd.FallbackText, cmd.P0, cmd.FontSize, Conv(cmd.Color), cmd.Align);
                     break;
             }
         }
@@ -146,6 +169,43 @@ public sealed class RaylibWindow : IBackend
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>A white disc with a one-pixel soft edge, drawn tinted and scaled for round dots.</summary>
+    private static unsafe Texture2D MakeDisc(int size)
+    {
+        var px = new byte[size * size * 4];
+        float r = size / 2f - 1;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - size / 2f) * (x + 0.5f - size / 2f) + (y + 0.5f - size / 2f) * (y + 0.5f - size / 2f));
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(Math.Clamp(r - d + 0.5f, 0, 1) * 255);
+            }
+        Texture2D tex;
+        fixed (byte* p = px)
+        {
+            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    private void DrawDisc(Vector2 centre, float radius, Color c)
+    {
+        Rlgl.SetTexture(_disc.Id);
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(centre.X - radius, centre.Y - radius);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(centre.X - radius, centre.Y + radius);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(centre.X + radius, centre.Y + radius);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(centre.X + radius, centre.Y - radius);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     /// <summary>Makes sure every picture of the frame has a texture: from the disk cache when it can, otherwise
     /// rasterised with Skia (in parallel) and written to the cache in the background.</summary>
     private void PrepareTextures(RenderList list)
@@ -164,7 +224,16 @@ public sealed class RaylibWindow : IBackend
                 var img = Raylib.LoadImage(png);
                 if (img.Width > 0)
                 {
-                    Upload(cmd.Art, img, crop[0], crop[1], crop[2], crop[3], crop[4], crop[5]);
+                    float cx = crop[0], cy = crop[1], cw = crop[2], ch = crop[3];
+                    var border = Raylib.GetImageAlphaBorder(img, 0f);
+                    var (l, t, r, b) = WithMargin((int)border.X, (int)border.Y, (int)(border.X + border.Width), (int)(border.Y + border.Height), img.Width, img.Height);
+                    if (r > l && b > t && (l > 0 || t > 0 || r < img.Width || b < img.Height))
+                    {
+                        float sx = cw / img.Width, sy = ch / img.Height;
+                        Raylib.ImageCrop(ref img, new Rectangle(l, t, r - l, b - t));
+                        (cx, cy, cw, ch) = (cx + l * sx, cy + t * sy, (r - l) * sx, (b - t) * sy);
+                    }
+                    Upload(cmd.Art, img, cx, cy, cw, ch, crop[4], crop[5]);
                     Raylib.UnloadImage(img);
                     continue;
                 }
@@ -174,7 +243,7 @@ public sealed class RaylibWindow : IBackend
         if (todo == null) return;
         var unique = todo.GroupBy(t => t.Key).Select(g => g.First()).ToArray();
         var results = new RasterImage[unique.Length];
-        Parallel.For(0, unique.Length, i => results[i] = SvgRasterizer.Rasterize(unique[i].Full, unique[i].Key.PixelsPerUnit));
+        Parallel.For(0, unique.Length, i => results[i] = TrimTransparent(SvgRasterizer.Rasterize(unique[i].Full, unique[i].Key.PixelsPerUnit)));
         for (int i = 0; i < unique.Length; i++)
         {
             var r = results[i];
@@ -185,6 +254,42 @@ public sealed class RaylibWindow : IBackend
             _cacheWrites.Add(Task.Run(() => _rasterizer.Store(key, r)));
         }
     }
+
+    /// <summary>The raster cut down to its visible pixels plus a one-pixel transparent border (so filtering fades the
+    /// edge out), with its canvas area adjusted to match: empty margins cost fill rate on every frame they are drawn.</summary>
+    public static RasterImage TrimTransparent(RasterImage r)
+    {
+        if (r == null || r.Width <= 0 || r.Height <= 0) return r;
+        int minX = r.Width, minY = r.Height, maxX = -1, maxY = -1;
+        for (int y = 0; y < r.Height; y++)
+        {
+            int row = y * r.Width * 4;
+            for (int x = 0; x < r.Width; x++)
+            {
+                if (r.Pixels[row + x * 4 + 3] == 0) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
+        }
+        if (maxX < 0) return r;
+        var (l, t, rt, b) = WithMargin(minX, minY, maxX + 1, maxY + 1, r.Width, r.Height);
+        if (l == 0 && t == 0 && rt == r.Width && b == r.Height) return r;
+        int w = rt - l, h = b - t;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++) Array.Copy(r.Pixels, ((t + y) * r.Width + l) * 4, px, y * w * 4, w * 4);
+        float sx = r.CropW / r.Width, sy = r.CropH / r.Height;
+        return new RasterImage
+        {
+            Width = w, Height = h, Pixels = px,
+            CropX = r.CropX + l * sx, CropY = r.CropY + t * sy, CropW = w * sx, CropH = h * sy,
+            CanvasW = r.CanvasW, CanvasH = r.CanvasH,
+        };
+    }
+
+    private static (int L, int T, int R, int B) WithMargin(int l, int t, int r, int b, int w, int h) =>
+        (Math.Max(0, l - 1), Math.Max(0, t - 1), Math.Min(w, r + 1), Math.Min(h, b + 1));
 
     private unsafe void UploadRaster(ArtKey art, RasterImage r)
     {
@@ -225,6 +330,7 @@ public sealed class RaylibWindow : IBackend
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
         _textures.Clear();
         _text.Dispose();
+        Raylib.UnloadTexture(_disc);
         _audio.Close();
         Raylib.CloseWindow();
     }

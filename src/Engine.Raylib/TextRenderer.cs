@@ -3,62 +3,110 @@ using Raylib_cs;
 
 namespace ForestFeast.Engine.RaylibBackend;
 
-/// <summary>Draws text with a system font that covers its characters (reloaded with more glyphs as new characters
-/// appear), else with raylib's built-in font.</summary>
+/// <summary>Draws text with the best system font that has all its characters (see <see cref="FontChoice"/>), loaded
+/// with just the glyphs needed so far and reloaded when new ones appear; else with raylib's built-in font. A text no
+/// font can show is replaced by its fallback, and the log says so once.</summary>
 public sealed class TextRenderer : IDisposable
 {
-    private static readonly string[] Candidates =
+    /// <summary>Glyph height in the font atlas: large enough for titles to stay crisp when drawn big.</summary>
+    private const int AtlasSize = 96;
+
+    private sealed class Loaded
     {
-        "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
-    };
+        public Font Font;
+        public bool Ready;
+        public readonly SortedSet<int> Codepoints = new();
+        public bool Stale = true;
+    }
 
     private readonly Log _log;
-    private readonly string _fontFile;
-    private readonly SortedSet<int> _codepoints = new();
-    private Font _font;
-    private bool _loaded;
+    private readonly Lazy<IReadOnlyList<FontFace>> _faces;
+    private readonly Dictionary<(string, string), FontPick> _picks = new();
+    private readonly Dictionary<string, Loaded> _loaded = new();
+    private readonly HashSet<string> _unloadable = new();
 
-    public TextRenderer(Log log)
+    public TextRenderer(Log log, IReadOnlyList<string> folders = null)
     {
         _log = log;
-        _fontFile = Candidates.FirstOrDefault(File.Exists);
-        for (int c = 32; c < 127; c++) _codepoints.Add(c);
-    }
-
-    public bool HasSystemFont => _fontFile != null;
-
-    private Font FontFor(string text)
-    {
-        if (_fontFile == null) return Raylib.GetFontDefault();
-        bool grew = false;
-        foreach (var r in text.EnumerateRunes()) grew |= _codepoints.Add(r.Value);
-        if (!_loaded || grew)
+        _faces = new Lazy<IReadOnlyList<FontFace>>(() =>
         {
-            if (_loaded) Raylib.UnloadFont(_font);
-            var cps = _codepoints.ToArray();
-            _font = Raylib.LoadFontEx(_fontFile, 64, cps, cps.Length);
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-            _loaded = true;
-        }
-        return _font;
+            var files = FontFolders.Scan(folders ?? FontFolders.FromEnvironment());
+            if (files.Count == 0) _log?.Once("font:none", "no font files found: text uses the built-in font");
+            return files.Select(f => new FontFace(f, () => FontFile.ReadCoverage(f) ?? CharSet.Empty)).ToList();
+        });
     }
 
-    public void Draw(string text, Vector2 pos, float size, Color color, float align)
+    /// <summary>The text and font a draw of <paramref name="text"/> will use (chosen once per text).</summary>
+    public FontPick Pick(string text, string fallback)
     {
-        var font = FontFor(text);
-        float spacing = size / 20f;
-        var m = Raylib.MeasureTextEx(font, text, size, spacing);
-        var p = new Vector2(pos.X - m.X * align, pos.Y);
-        Raylib.DrawTextEx(font, text, p, size, spacing, color);
+        var key = (text, fallback);
+        if (_picks.TryGetValue(key, out var pick)) return pick;
+        var faces = _unloadable.Count == 0 ? _faces.Value : _faces.Value.Where(f => !_unloadable.Contains(f.Path)).ToList();
+        pick = FontChoice.Choose(text, fallback, faces);
+        if (pick.FellBack) _log?.Once("font-fallback:" + text, $"no font has the characters of \"{text}\": showing \"{pick.Text}\"");
+        else if (pick.Incomplete) _log?.Once("font-missing:" + text, $"no font has all characters of \"{text}\" and it has no fallback: missing ones left out");
+        if (pick.Face != null) _log?.Once("font:" + pick.Face.Path, $"text font: {pick.Face.Path}");
+        _picks[key] = pick;
+        if (pick.Face != null)
+        {
+            if (!_loaded.TryGetValue(pick.Face.Path, out var l)) _loaded[pick.Face.Path] = l = new Loaded();
+            for (int c = 32; c < 127; c++) l.Stale |= pick.Face.Chars.Has(c) && l.Codepoints.Add(c);
+            foreach (var r in pick.Text.EnumerateRunes()) l.Stale |= r.Value >= 32 && l.Codepoints.Add(r.Value);
+        }
+        return pick;
+    }
+
+    private Font FontOf(FontFace face)
+    {
+        if (face == null) return Raylib.GetFontDefault();
+        var l = _loaded[face.Path];
+        if (l.Stale)
+        {
+            l.Stale = false;
+            if (l.Ready) Raylib.UnloadFont(l.Font);
+            l.Ready = false;
+            byte[] bytes = null;
+            try { bytes = FontFile.SingleFace(File.ReadAllBytes(face.Path)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (bytes == null) return Unloadable(face);
+            var cps = l.Codepoints.ToArray();
+            string type = face.Path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
+            l.Font = Raylib.LoadFontFromMemory(type, bytes, AtlasSize, cps, cps.Length);
+            // On failure raylib hands back its built-in font, which must not be unloaded.
+            if (l.Font.GlyphCount == 0 || l.Font.Texture.Id == 0 || l.Font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return Unloadable(face);
+            // Mipmaps keep small labels smooth when the large atlas is drawn small.
+            Raylib.GenTextureMipmaps(ref l.Font.Texture);
+            Raylib.SetTextureFilter(l.Font.Texture, TextureFilter.Trilinear);
+            l.Ready = true;
+        }
+        return l.Font;
+    }
+
+    /// <summary>A font raylib cannot read is left out from now on: every text is chosen again without it.</summary>
+    private Font Unloadable(FontFace face)
+    {
+        _unloadable.Add(face.Path);
+        _loaded.Remove(face.Path);
+        _picks.Clear();
+        _log?.Once("font-bad:" + face.Path, $"cannot load font {face.Path}: choosing another");
+        return Raylib.GetFontDefault();
+    }
+
+    public void Draw(string text, string fallback, Vector2 pos, float size, Color color, float align)
+    {
+        var pick = Pick(text, fallback);
+        if (pick.Text.Length == 0) return;
+        var font = FontOf(pick.Face);
+        float spacing = pick.Face == null ? size / 10f : size / 40f;
+        var m = Raylib.MeasureTextEx(font, pick.Text, size, spacing);
+        var p = new Vector2(MathF.Round(pos.X - m.X * align), MathF.Round(pos.Y));
+        Raylib.DrawTextEx(font, pick.Text, p, size, spacing, color);
     }
 
     public void Dispose()
     {
-        if (_loaded) Raylib.UnloadFont(_font);
-        _loaded = false;
+        foreach (var l in _loaded.Values)
+            if (l.Ready) Raylib.UnloadFont(l.Font);
+        _loaded.Clear();
     }
 }

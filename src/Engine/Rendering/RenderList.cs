@@ -17,6 +17,8 @@ public struct DrawCommand
     public Vector2 P0, P1, P2, P3;
     public Rgba Color;
     public string Text;
+    /// <summary>For text: what to show when no font has the characters of <see cref="Text"/> (null = nothing else).</summary>
+    public string FallbackText;
     public float FontSize;
     /// <summary>For text: 0 left, 0.5 centre, 1 right of P0; for circles P0 is the centre and FontSize the radius.</summary>
     public float Align;
@@ -40,6 +42,6 @@ public sealed class RenderList
     public void Circle(Vector2 centre, float radius, Rgba color) =>
         Commands.Add(new DrawCommand { Kind = DrawKind.Circle, P0 = centre, FontSize = radius, Color = color });
 
-    public void Text(string text, Vector2 pos, float size, Rgba color, float align) =>
-        Commands.Add(new DrawCommand { Kind = DrawKind.Text, Text = text, P0 = pos, FontSize = size, Color = color, Align = align });
+    public void Text(string text, Vector2 pos, float size, Rgba color, float align, string fallback = null) =>
+        Commands.Add(new DrawCommand { Kind = DrawKind.Text, Text = text, FallbackText = fallback, P0 = pos, FontSize = size, Color = color, Align = align });
 }

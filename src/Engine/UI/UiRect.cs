@@ -89,10 +89,12 @@ public sealed class UiButton : Component
     }
 }
 
-/// <summary>Interface text, drawn with a system font that covers it, else the built-in one.</summary>
+/// <summary>Interface text, drawn with a system font that covers it, else the built-in one, else as its fallback.</summary>
 public sealed class UiText : Component
 {
     public string Text = "";
+    /// <summary>Shown instead when no font on the machine has the characters of <see cref="Text"/> (English); null = none.</summary>
+    public string FallbackText;
     /// <summary>Reference-pixel height of the letters.</summary>
     public float FontSize = 48;
     public Rgba Color = new(0.24f, 0.16f, 0.1f);

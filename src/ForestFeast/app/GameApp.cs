@@ -18,6 +18,7 @@ public static class GameApp
     public static int Run(Options o)
     {
         Current = o;
+        if (o.PrefsStress) return PrefsStress.Run(o.Seconds ?? 30);
         var rt = new Runtime(o.Seed);
         if (!SceneCatalog.Register(rt).Contains(o.Scene))
         {
@@ -79,6 +80,13 @@ public static class GameApp
                     bool shoot = o.ScreenshotPath != null && rt.Time.GameTimeExact >= o.ScreenshotAt - 1e-9;
                     backend.Present(list, shoot ? o.ScreenshotPath : null);
                     if (shoot) break;
+                    if (o.BenchStartup && DrewArt(list))
+                    {
+                        // The backend makes every picture of a frame before drawing it, so this frame showed all its art.
+                        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                        Console.Out.WriteLine(FormattableString.Invariant($"startup_s: {since.TotalSeconds:F4}"));
+                        break;
+                    }
                 }
                 if (rt.Time.GameTimeExact >= limit - 1e-9) break;
                 if (o.Seconds.HasValue && rt.Time.RealTime > 4 * limit + 60) break; // paused for ever: stop anyway
@@ -100,6 +108,12 @@ public static class GameApp
         rt.Trace.Dispose();
         backend.Dispose();
         return exit;
+    }
+
+    private static bool DrewArt(RenderList list)
+    {
+        foreach (var c in list.Commands) if (c.Kind == DrawKind.Quad) return true;
+        return false;
     }
 
     /// <summary>Creates the scripted child for --autoplay (set by the game's input code).</summary>

@@ -18,6 +18,10 @@ public sealed class Options
     public bool Autoplay;
     public string AutoplayMode = "";
     public bool Bench;
+    /// <summary>Print the seconds from process start to the first frame with all its art, then quit.</summary>
+    public bool BenchStartup;
+    /// <summary>Hidden: rewrite the preferences in a tight loop (for the crash-safety test).</summary>
+    public bool PrefsStress;
     public bool Kiosk;
     public bool Help;
     public bool Version;
@@ -37,6 +41,7 @@ public sealed class Options
           --screenshot FILE     (window) save the frame at --at SECONDS of game time as PNG, then quit
           --at SECONDS          when to take the screenshot (default 3)
           --bench               lift the 60 frames per second cap and report frame timings
+          --bench-startup       (window) print seconds from process start to the first frame with its art, then quit
           --kiosk               parent's lock: the back key does not quit the menu, quit buttons are hidden
           --version             print the version
           --help                print this help
@@ -79,6 +84,8 @@ public sealed class Options
                     case "--at": o.ScreenshotAt = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--bench": o.Bench = true; break;
+                    case "--bench-startup": o.BenchStartup = true; break;
+                    case "--prefs-stress": o.PrefsStress = true; break;
                     case "--kiosk": o.Kiosk = true; break;
                     case "--help" or "-h": o.Help = true; break;
                     case "--version": o.Version = true; break;

@@ -9,7 +9,7 @@ namespace UI.AgeCheck;
 public class GateBoard : Component
 {
     /// <summary>Canvas pixels between the centres of neighbouring glyphs.</summary>
-    public const float GlyphSpacing = 84f;
+    public const float GlyphSpacing = 100f;
 
     public StringManager Quiz;
     public ClickQuiz Answering;

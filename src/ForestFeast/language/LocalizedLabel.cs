@@ -8,6 +8,12 @@ public class LocalizedLabel : Component
 {
     public const string MissingMark = "] No Text defined";
 
+    // Keys of the text table that the interface shows.
+    public const string LanguageTitle = "LanguageTitle";
+    public const string PauseTitle = "PauseTitle";
+    public const string QuizTitle = "QuizTitle";
+    public static readonly string[] Keys = { LanguageTitle, PauseTitle, QuizTitle };
+
     public string Key;
     /// <summary>Shown when the table has no text for the key (English).</summary>
     public string Fallback = "";
@@ -26,5 +32,7 @@ public class LocalizedLabel : Component
         if (label == null) return;
         var text = LocalizationText.GetText(Key);
         label.Text = text.EndsWith(MissingMark, StringComparison.Ordinal) ? Fallback : text;
+        // Where no font has the letters of the chosen language, the English text shows.
+        label.FallbackText = Fallback;
     }
 }

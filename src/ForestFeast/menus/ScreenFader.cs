@@ -48,6 +48,8 @@ public class ScreenFader : Component
     {
         if (FadeImg == null) yield break;
         FadeImg.Enabled = true;
+        // While the scene is being left nothing behind the curtain can be pressed (no pop-up over a black screen).
+        FadeImg.RaycastTarget = true;
         while (true)
         {
             FadeToBlack();

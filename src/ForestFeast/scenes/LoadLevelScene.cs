@@ -11,10 +11,8 @@ namespace ForestFeast.Scenes;
 public static class LoadLevelScene
 {
     public const int Order = 400;
-    /// <summary>The animal stands this far left of the view's centre, facing the plate.</summary>
-    public const float AnimalOffsetX = -3.6f;
-    /// <summary>Where the animal's head should come (world height), within the allowed scale.</summary>
-    public const float HeadHeight = -1.2f;
+    /// <summary>The animal stands this far right of the view's centre, facing the plate.</summary>
+    public const float AnimalOffsetX = 4.6f;
 
     public static void Build(Runtime rt)
     {
@@ -42,7 +40,7 @@ public static class LoadLevelScene
         Animal(rt, root, animal, camX);
 
         MenuScene.Image(rt, Names.MenuParts.QuizPlate, root, 960, 540, 250, 250, "world/plate.svg", Order + 2);
-        MenuScene.Text(rt, Names.MenuParts.QuizTitle, root, 960, 385, 1000, 80, Order + 2, 58, "QuizTitle", "What does it eat?");
+        MenuScene.Text(rt, Names.MenuParts.QuizTitle, root, 960, 385, 1000, 80, Order + 2, 58, LocalizedLabel.QuizTitle, "What does it eat?");
 
         // Score board: "ScoreHolder" counts the right choices and keeps the high score.
         var holder = Kit.Obj(rt, Names.Objects.ScoreHolder, root);
@@ -83,16 +81,13 @@ public static class LoadLevelScene
 
     private static void Animal(Runtime rt, GameObject root, string name, float camX)
     {
-        var animal = Kit.Obj(rt, Names.MenuParts.QuizAnimal, root);
+        var animal = Kit.Obj(rt, Names.MenuParts.QuizAnimal, root, camX + AnimalOffsetX, Kit.GroundY, -2);
+        float k = Animals.Scale.TryGetValue(name, out var sc) ? sc : 1f;
+        animal.LocalScale = new Vector3(k, k, 1);
         var sk = animal.AddComponent<SkeletonAnimator>();
         sk.Rig = Rig.Load(name.ToLowerInvariant(), rt.Log);
         sk.SortingLayerName = "Characters";
         sk.SortingOrder = 20;
-        var head = sk.AnchorLocal("head", out _) ?? new Vector2(-1, 3);
-        float s = head.Y > 0 ? Math.Clamp((HeadHeight - Kit.GroundY) / head.Y, 1f, 1.7f) : 1f;
-        // Mirrored, so it faces the plate at the view's centre.
-        animal.LocalScale = new Vector3(-s, s, 1);
-        animal.LocalPosition = new Vector3(camX + AnimalOffsetX, Kit.GroundY, -2);
     }
 
     private static UiText ScoreLine(Runtime rt, GameObject parent, string name, float y)

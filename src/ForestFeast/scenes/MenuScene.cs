@@ -19,7 +19,7 @@ public static class MenuScene
     public const float CameraX = -36f;
     public const float GuideX = -44f;
     public const float DoorX = -38f;
-    public const float IconX = -28.5f;
+    public const float IconX = -24f;
 
     // Interface orders: menu buttons, pop-up panels above them, the curtain above everything.
     public const int MenuOrder = 10, PopupOrder = 200, CurtainOrder = 1000;
@@ -106,7 +106,7 @@ public static class MenuScene
     {
         var curtain = Kit.Obj(rt, Names.MenuParts.FadeCurtain, cam);
         curtain.Add<UiRect>(r => { r.FullScreen = true; r.Order = CurtainOrder; });
-        var image = curtain.Add<UiImage>(i => { i.Color = Rgba.Black; i.RaycastTarget = true; });
+        var image = curtain.Add<UiImage>(i => { i.Color = Rgba.Black; i.RaycastTarget = false; });
         return cam.Add<ScreenFader>(f => f.FadeImg = image);
     }
 
@@ -268,7 +268,7 @@ public static class MenuScene
         var panel = Kit.Obj(rt, Names.MenuParts.LanguagePanel, holder);
         Dim(rt, panel, PopupOrder);
         Image(rt, Names.MenuParts.Board, panel, 960, 560, 1300, 836, "ui/panel.svg", PopupOrder + 1);
-        Text(rt, Names.MenuParts.LanguageTitle, panel, 960, 235, 900, 90, PopupOrder + 2, 62, "LanguageTitle", "Choose a language");
+        Text(rt, Names.MenuParts.LanguageTitle, panel, 960, 235, 900, 90, PopupOrder + 2, 62, LocalizedLabel.LanguageTitle, "Choose a language");
         // The flag shown as current: the stored language's until a choice is made in this run.
         var current = Image(rt, Names.MenuParts.FlagCurrent, panel, 450, 235, 150, 100, $"ui/flags/{(stored ?? UI.Menu.Language.Languages.English).Name}.svg", PopupOrder + 2);
 
@@ -319,7 +319,7 @@ public static class MenuScene
         var panel = Kit.Obj(rt, Names.MenuParts.GatePanel, check);
         Dim(rt, panel, PopupOrder);
         Image(rt, Names.MenuParts.Board, panel, 960, 560, 1300, 836, "ui/panel.svg", PopupOrder + 1);
-        var line = Image(rt, Names.MenuParts.GateLine, panel, 960, 265, 1150, 115, "ui/gate_line/English.svg", PopupOrder + 2);
+        var line = Image(rt, Names.MenuParts.GateLine, panel, 960, 265, 1060, 106, "ui/gate_line/English.svg", PopupOrder + 2);
         changer.quizLine_Image = line.GetComponent<UiImage>();
 
         var question = Kit.Obj(rt, Names.MenuParts.GateQuestion, panel);

@@ -37,11 +37,13 @@ public static class PauseMenu
 
         MenuScene.Dim(rt, panel, PanelOrder);
         MenuScene.Image(rt, Names.MenuParts.Board, panel, 960, 560, 1150, 740, "ui/panel.svg", PanelOrder + 1);
-        MenuScene.Text(rt, Names.MenuParts.PauseTitle, panel, 960, 300, 900, 100, PanelOrder + 2, 76, "PauseTitle", "Paused");
+        MenuScene.Text(rt, Names.MenuParts.PauseTitle, panel, 960, 300, 900, 100, PanelOrder + 2, 76, LocalizedLabel.PauseTitle, "Paused");
         MenuScene.Button(rt, Names.MenuParts.ContinueButton, panel, 960, 530, 250, "ui/continue.svg", PanelOrder + 2, "continue",
             () => click.Play(), ingame.Continue, food.ActivFood_col);
 
-        var home = MenuScene.Button(rt, Names.MenuParts.HomeButton, panel, 700, 770, 170, "ui/home.svg", PanelOrder + 2, "menu");
+        // Home, sound and quit in a row; with the parent's lock the quit button is gone and the other two close up.
+        float[] row = kiosk ? new[] { 820f, 1100f } : new[] { 700f, 960f, 1220f };
+        var home = MenuScene.Button(rt, Names.MenuParts.HomeButton, panel, row[0], 770, 170, "ui/home.svg", PanelOrder + 2, "menu");
         var back = home.GameObject.AddComponent<BackToMenu>();
         // The fade alone loads nothing: the menu is loaded at once, as the menu item does.
         home.OnClick.Add(() => click.Play());
@@ -49,7 +51,7 @@ public static class PauseMenu
         home.OnClick.Add(ingame.LoadMenu);
 
         bool muted = rt.Audio.Volume == 0;
-        var sound = MenuScene.Button(rt, Names.MenuParts.GameSoundSwitch, panel, kiosk ? 1220 : 960, 770, 170,
+        var sound = MenuScene.Button(rt, Names.MenuParts.GameSoundSwitch, panel, row[1], 770, 170,
             muted ? "ui/sound_off.svg" : "ui/sound_on.svg", PanelOrder + 2, "sound");
         var mute = sound.GameObject.Add<AudioMute>(m =>
         {
@@ -58,7 +60,7 @@ public static class PauseMenu
         });
         sound.OnClick.Add(mute.Ingame);
 
-        var quit = MenuScene.Button(rt, Names.MenuParts.QuitButton, panel, 1220, 770, 170, "ui/quit.svg", PanelOrder + 2, "quit", ingame.Quit);
+        var quit = MenuScene.Button(rt, Names.MenuParts.QuitButton, panel, kiosk ? 1220 : row[2], 770, 170, "ui/quit.svg", PanelOrder + 2, "quit", ingame.Quit);
         if (kiosk) quit.GameObject.SetActive(false);
 
         panel.SetActive(false);
