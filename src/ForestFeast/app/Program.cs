@@ -15,6 +15,7 @@ public static class Program
         if (options.Help) { Console.Out.Write(Options.Usage); return 0; }
         if (options.Version) { Console.Out.WriteLine($"forest-feast {GameApp.Version}"); return 0; }
         GameApp.AutoplayFactory = (_, mode) => new Autoplayer(mode);
+        Autoplayer.MenuHook = ForestFeast.Menus.MenuAutoplay.Tick;
         return GameApp.Run(options);
     }
 }
