@@ -77,7 +77,9 @@ public static class GameApp
                 if (backend.IsWindow)
                 {
                     rt.Render(list);
-                    bool shoot = o.ScreenshotPath != null && rt.Time.GameTimeExact >= o.ScreenshotAt - 1e-9;
+                    // Game time, except that a paused game (time standing still) is shot once the same real time has passed.
+                    bool shoot = o.ScreenshotPath != null && (rt.Time.GameTimeExact >= o.ScreenshotAt - 1e-9
+                                 || (rt.Time.TimeScale == 0 && rt.Time.RealTime >= o.ScreenshotAt));
                     backend.Present(list, shoot ? o.ScreenshotPath : null);
                     if (shoot) break;
                     if (o.BenchStartup && DrewArt(list))

@@ -90,15 +90,18 @@ public static class GalleryScene
             int col = i % cols, row = i / cols;
             float cx = (col + 0.5f) / cols, top = 0.075f + row * 0.295f;
             Card(rt, cx, top + 0.14f, 0.235f, 0.28f);
-            var feet = At(cx, top + 0.215f);
+            // Raised as the spawner raises it in the game, so its feet stand on the card's floor.
+            const float k = 0.62f;
+            float lift = Spawners.AnimalSpawn.HeightCorrection.TryGetValue(Names.Animals.Clone(templates[i].Name), out var h) ? h : 0f;
+            var feet = At(cx, top + 0.2f) + new Vector3(0, lift * k, 0);
             var animal = rt.Instantiate(templates[i], feet, Quaternion.Identity);
-            animal.LocalScale = new Vector3(0.62f, 0.62f, 1);
+            animal.LocalScale = new Vector3(k, k, 1);
             // The game's trigger areas stay off: nothing here walks into them.
             foreach (var area in new[] { "HearingArea", "NextSpawn", "TauntArea" })
                 animal.Children.FirstOrDefault(c => c.Name == area)?.SetActive(false);
             var body = animal.Children.First(c => c.Name == "Body");
-            Label(rt, templates[i].Name, cx, top + 0.238f, 34);
-            var action = Label(rt, "idle", cx, top + 0.265f, 22, 360, SoftInk);
+            Label(rt, templates[i].Name, cx, top + 0.232f, 34);
+            var action = Label(rt, "idle", cx, top + 0.262f, 22, 360, SoftInk);
             body.Add<AnimalCycle>(c => { c.Action = action; c.Delay = i * 0.45f; });
         }
     }
@@ -148,12 +151,12 @@ public static class GalleryScene
             var chewMaterials = bits.Food == null ? Array.Empty<Material>()
                 : new[] { EatParticle.Paths[bits.FirstSlot], EatParticle.Paths[bits.FirstSlot + 1] }.Select(rt.Resources.LoadMaterial).Where(m => m != null).ToArray();
             var spewMaterial = rt.Resources.LoadMaterial("MaterialsFood/" + food);
-            var chew = Burst(Kit.Obj(rt, "Chew", holder, -0.4f, 0.4f, -0.5f), new Vector2(-1.2f, 3.2f));
-            var spew = Burst(Kit.Obj(rt, "Spew", holder, -0.6f, 0.2f, -0.5f), new Vector2(-3.2f, 2.6f));
+            var chew = Burst(Kit.Obj(rt, "Chew", holder, 0, 0.5f, -0.5f), new Vector2(0, 3.4f));
+            var spew = Burst(Kit.Obj(rt, "Spew", holder, -0.5f, 0.3f, -0.5f), new Vector2(-2.2f, 2.8f));
             spew.Material = spewMaterial;
 
             Label(rt, food, cx, top + 0.225f, 34, 300);
-            string what = (chewMaterials.Length > 0 ? "chew " + string.Join(", ", chewMaterials.Select(m => m.Name)) + " · " : "no chew bits · ")
+            string what = (chewMaterials.Length > 0 ? "chew " + string.Join("/", chewMaterials.Select(m => m.Name)) + " · " : "no chew bits · ")
                           + (spewMaterial != null ? "spew " + spewMaterial.Name : "no spew material");
             Label(rt, what, cx, top + 0.258f, 18, 300, SoftInk);
             holder.Add<FoodBursts>(f => { f.Chew = chew; f.Spew = spew; f.ChewMaterials = chewMaterials; f.Delay = i * 0.37f; });
@@ -163,8 +166,8 @@ public static class GalleryScene
     private static ParticleSystem Burst(GameObject go, Vector2 velocity)
     {
         var ps = go.AddComponent<ParticleSystem>();
-        ps.Burst = 22;
-        ps.Rate = 12;
+        ps.Burst = 30;
+        ps.Rate = 16;
         ps.Duration = 0.6f;
         ps.Velocity = velocity;
         ps.VelocitySpread = new Vector2(1.6f, 1.4f);

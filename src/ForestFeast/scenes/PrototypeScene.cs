@@ -92,8 +92,7 @@ public static class PrototypeScene
         var foods = FoodChoice(rt, cam);
         Effects(rt);
         Kit.Obj(rt, "Touch").AddComponent<InputTouch>();
-        // pause menu: wired in once it exists
-        _ = foods;
+        PauseMenu.Build(rt, foods);
     }
 
     /// <summary>The guide's voice: six sources for the lines and the children's cheer.</summary>

@@ -47,14 +47,16 @@ public sealed class CycleWatch
     /// <summary>Object count of the first stats line at or after one minute of game time.</summary>
     public int? ObjectsAtOneMinute { get; private set; }
 
-    public CycleWatch(Runtime rt, bool allowWrongFoods = true)
+    /// <summary>With <paramref name="midCycle"/> the watch joins a cycle already under way: it judges nothing
+    /// before the first "Eat" it sees.</summary>
+    public CycleWatch(Runtime rt, bool midCycle = false)
     {
         _rt = rt;
-        AllowWrongFoods = allowWrongFoods;
+        _joining = midCycle;
         rt.Trace.Written += OnEvent;
     }
 
-    public bool AllowWrongFoods { get; set; }
+    private bool _joining;
 
     private void Problem(string what) { if (Problems.Count < 20) Problems.Add($"t={_rt.Time.GameTimeExact:F1}: {what}"); }
 
@@ -70,11 +72,13 @@ public sealed class CycleWatch
             return;
         }
         if (e.Kind != "broadcast" || _rt.ActiveSceneName != Names.Scenes.Prototype) return;
+        if (_joining && e.Name != Names.Messages.Eat) return;
+        _joining = false;
         switch (e.Name)
         {
             case Names.Messages.Puke:
                 _pukes++;
-                if (!AllowWrongFoods || _pukes > 1) Problem($"{_pukes} wrong foods in one cycle");
+                if (_pukes > 1) Problem($"{_pukes} wrong foods in one cycle");
                 break;
             case Names.Messages.Eat:
                 if (_eaten) Problem($"a second Eat in one cycle ({e.Target})");
@@ -103,14 +107,6 @@ public sealed class CycleWatch
                 if (_eaten) Problem("the next animal arrived before LetsGetGoing");
                 break;
         }
-    }
-
-    /// <summary>Starts counting afresh (a new scene or a fresh start): a cycle cut short is not a problem.</summary>
-    public void Restart()
-    {
-        _eaten = false;
-        _pukes = 0;
-        _pass.Clear();
     }
 
     public void AssertClean()

@@ -1,0 +1,95 @@
+using System.Numerics;
+using ForestFeast.Engine;
+using Xunit;
+
+namespace ForestFeast.Tests.Engine;
+
+/// <summary>The skeletal animation runtime: tracks, played-once holds and unknown names, on a three-bone fixture rig.</summary>
+public class ArtRuntimeTests
+{
+    // "arm" turns about its pivot, "head" moves sideways and swaps its eyes. "swing" keys arm and head, "nod" only the head.
+    private const string FixtureRig = """
+        {
+          "canvas": [100, 100], "origin": [50, 100], "unitsPerWorld": 100,
+          "bones": [
+            { "name": "root", "parent": null, "pivot": [50, 100] },
+            { "name": "arm", "parent": "root", "pivot": [50, 50], "part": "fixture/arm.svg", "order": 1 },
+            { "name": "head", "parent": "root", "pivot": [50, 20], "parts": { "open": "fixture/open.svg", "closed": "fixture/closed.svg" }, "part": "open", "order": 2 }
+          ],
+          "animations": {
+            "swing": { "length": 1.0, "bones": { "arm": { "rotate": [[0, 0, "linear"], [1.0, 90]] }, "head": { "translate": [[0, 0, 0, "linear"], [1.0, 10, 0]] } } },
+            "nod": { "length": 1.0, "bones": { "head": { "translate": [[0, 0, 30], [1.0, 0, 30]] } }, "parts": { "head": [[0, "closed"]] } }
+          }
+        }
+        """;
+
+    private static SkeletonAnimator Rigged(TestWorld w)
+    {
+        var rig = Rig.Parse(FixtureRig, "fixture");
+        var sk = w.Obj("Rigged").Add<SkeletonAnimator>(s => s.Rig = rig);
+        w.Frames(1);
+        return sk;
+    }
+
+    /// <summary>Where each drawn part maps a canvas point, by part file.</summary>
+    private static Dictionary<string, Vector2> Pose(SkeletonAnimator sk, Vector2 canvasPoint) =>
+        sk.Pose().ToDictionary(p => p.Art, p => Vector2.Transform(canvasPoint, p.Transform));
+
+    private static void Near(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 0.05f, $"expected {expected}, got {actual}");
+
+    // A point 10 units right of the arm's pivot: after a quarter turn clockwise on screen it sits 10 units below it.
+    private static readonly Vector2 ArmPoint = new(60, 50);
+
+    [Theory]
+    [InlineData(false, 2.5f, 50f, 60f, 70f)]      // played once: holds the last key (90 degrees, head 10 across)
+    [InlineData(true, 2.5f, 57.07f, 57.07f, 65f)] // looping: wraps to mid-animation (45 degrees, head 5 across)
+    public void A_rig_played_once_holds_its_last_pose_while_a_looping_one_wraps(bool loop, float seconds, float armX, float armY, float headX)
+    {
+        using var w = new TestWorld();
+        var sk = Rigged(w);
+        sk.SetAnimation(0, "swing", loop);
+        w.Run(seconds);
+        var pose = Pose(sk, ArmPoint);
+        Near(new Vector2(armX, armY), pose["fixture/arm.svg"]);
+        Near(new Vector2(headX, 50), pose["fixture/open.svg"]);
+    }
+
+    [Fact]
+    public void A_higher_track_overrides_only_the_bones_and_parts_it_keys()
+    {
+        using var w = new TestWorld();
+        var sk = Rigged(w);
+        sk.SetAnimation(0, "swing", false);
+        sk.SetAnimation(1, "nod", true);
+        w.Run(2);
+        var pose = Pose(sk, ArmPoint);
+        Near(new Vector2(50, 60), pose["fixture/arm.svg"]);      // arm: still track 0's last pose
+        Near(new Vector2(60, 80), pose["fixture/closed.svg"]);   // head: track 1's offset and eyes, not track 0's
+        Assert.DoesNotContain("fixture/open.svg", pose.Keys);
+
+        sk.ClearTrack(1);
+        pose = Pose(sk, ArmPoint);
+        Near(new Vector2(70, 50), pose["fixture/open.svg"]);     // track 0 shows through again
+    }
+
+    [Fact]
+    public void An_unknown_animation_name_changes_nothing_and_traces_nothing()
+    {
+        using var w = new TestWorld();
+        var sk = Rigged(w);
+        sk.SetAnimation(0, "swing", false);
+        w.Run(0.5);
+        var before = (sk.Playing.ToList(), sk.TrackTime(0), Pose(sk, ArmPoint));
+        int traced = w.Events("anim").Count();
+
+        sk.SetAnimation(0, "no such animation", true);
+        sk.SetAnimation(3, "no such animation", true);
+        sk.SetAnimation(0, null, true);
+
+        Assert.Equal(before.Item1, sk.Playing.ToList());
+        Assert.Equal(before.Item2, sk.TrackTime(0));
+        Assert.Equal(before.Item3, Pose(sk, ArmPoint));
+        Assert.Equal(traced, w.Events("anim").Count());
+    }
+}
