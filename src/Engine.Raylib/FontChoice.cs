@@ -1,21 +1,5 @@
 namespace ForestFeast.Engine.RaylibBackend;
 
-/// <summary>A font file and the characters it has glyphs for (read when first asked).</summary>
-public sealed class FontFace
-{
-    private readonly Func<CharSet> _read;
-    private CharSet _chars;
-
-    public string Path { get; }
-
-    public FontFace(string path, CharSet chars) { Path = path; _chars = chars ?? CharSet.Empty; }
-    public FontFace(string path, Func<CharSet> read) { Path = path; _read = read; }
-
-    public CharSet Chars => _chars ??= _read?.Invoke() ?? CharSet.Empty;
-
-    public override string ToString() => Path;
-}
-
 /// <summary>What to draw for a text: the text itself or its fallback, and with which font (null = the built-in one).</summary>
 public readonly record struct FontPick(string Text, FontFace Face, bool FellBack, bool Incomplete);
 
@@ -36,12 +20,13 @@ public static class FontChoice
             return new FontPick(fallback, face, true, false);
 
         FontFace best = null;
-        int bestCount = Covered(text, builtIn);
+        int bestCount = -1;
         foreach (var f in faces)
         {
             int n = Covered(text, f.Chars);
             if (n > bestCount) (best, bestCount) = (f, n);
         }
+        if (Covered(text, builtIn) > bestCount) best = null;
         var chars = best?.Chars ?? builtIn;
         var kept = string.Concat(text.EnumerateRunes().Where(r => Free(r.Value) || chars.Has(r.Value)).Select(r => r.ToString()));
         return new FontPick(kept, best, false, true);

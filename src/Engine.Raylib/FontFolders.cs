@@ -1,4 +1,5 @@
 using System.Xml;
+using System.Xml.Linq;
 
 namespace ForestFeast.Engine.RaylibBackend;
 
@@ -37,11 +38,10 @@ public static class FontFolders
         {
             var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
             using var reader = XmlReader.Create(new StringReader(xml), settings);
-            while (reader.Read())
+            foreach (var element in XDocument.Load(reader).Descendants("dir"))
             {
-                if (reader.NodeType != XmlNodeType.Element || reader.Name != "dir") continue;
-                string prefix = reader.GetAttribute("prefix");
-                string dir = reader.ReadElementContentAsString().Trim();
+                string prefix = (string)element.Attribute("prefix");
+                string dir = element.Value.Trim();
                 if (dir.Length == 0) continue;
                 if (dir == "~" || dir.StartsWith("~/", StringComparison.Ordinal)) dir = Path.Combine(home, dir.TrimStart('~').TrimStart('/'));
                 else if (prefix == "xdg") dir = Path.Combine(xdgDataHome, dir);

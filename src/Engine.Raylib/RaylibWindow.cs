@@ -108,6 +108,7 @@ public sealed class RaylibWindow : IBackend
             (_presentedW, _presentedH) = (list.Width, list.Height);
         }
         PrepareTextures(list);
+        _text.Prepare(list);
         Raylib.BeginDrawing();
         var commands = list.Commands;
         int first = 0;

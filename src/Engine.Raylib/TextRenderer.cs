@@ -69,17 +69,55 @@ public sealed class TextRenderer : IDisposable
             try { bytes = FontFile.SingleFace(File.ReadAllBytes(face.Path)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             if (bytes == null) return Unloadable(face);
-            var cps = l.Codepoints.ToArray();
-            string type = face.Path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
-            l.Font = Raylib.LoadFontFromMemory(type, bytes, AtlasSize, cps, cps.Length);
-            // On failure raylib hands back its built-in font, which must not be unloaded.
-            if (l.Font.GlyphCount == 0 || l.Font.Texture.Id == 0 || l.Font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return Unloadable(face);
+            if (!TryLoad(bytes, l.Codepoints.ToArray(), out l.Font)) return Unloadable(face);
             // Mipmaps keep small labels smooth when the large atlas is drawn small.
             Raylib.GenTextureMipmaps(ref l.Font.Texture);
             Raylib.SetTextureFilter(l.Font.Texture, TextureFilter.Trilinear);
             l.Ready = true;
         }
         return l.Font;
+    }
+
+    /// <summary>Rasterises the glyphs and packs them by their real sizes (raylib's own loader packs in rows of the nominal
+    /// size and drops glyphs that do not fit, which happens with tall CJK glyphs), with an atlas large enough for all.</summary>
+    private static unsafe bool TryLoad(byte[] bytes, int[] codepoints, out Font font)
+    {
+        font = default;
+        if (codepoints.Length == 0) return false;
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return false;
+        // The atlas is sized from the nominal glyph height given here: ask for room generously, and more if needed.
+        for (float room = 1.5f; room < 5; room *= 1.5f)
+        {
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, (int)(AtlasSize * room), padding, 1);
+            bool all = atlas.Width > 0;
+            for (int i = 0; all && i < codepoints.Length; i++)
+                all = recs[i].X >= 0 && recs[i].Y >= 0 && recs[i].X + recs[i].Width <= atlas.Width && recs[i].Y + recs[i].Height <= atlas.Height;
+            if (!all)
+            {
+                Raylib.UnloadImage(atlas);
+                Raylib.MemFree(recs);
+                continue;
+            }
+            font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
+            font.Texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+            return font.Texture.Id != 0;
+        }
+        Raylib.UnloadFontData(glyphs, codepoints.Length);
+        return false;
+    }
+
+    /// <summary>Chooses the fonts of all texts of a frame before any is drawn, so each font loads once with all its glyphs.</summary>
+    public void Prepare(RenderList list)
+    {
+        foreach (var cmd in list.Commands)
+            if (cmd.Kind == DrawKind.Text && !string.IsNullOrEmpty(cmd.Text)) Pick(cmd.Text, cmd.FallbackText);
     }
 
     /// <summary>A font raylib cannot read is left out from now on: every text is chosen again without it.</summary>

@@ -31,6 +31,7 @@ public sealed class Options
           (no options)          open the game window on the menu
           --headless            run without window or sound device, as fast as possible
           --scene NAME          start in scene NAME (Menu, Prototype, loadLevel, Gallery)
+                                (Gallery shows page FOREST_FEAST_GALLERY_PAGE, 1 to 6, of the art review)
           --seconds N           run N seconds of game time, then quit with code 0
           --seed N              seed the shared random generator
           --size WxH            window size in pixels (default 1280x720)

@@ -1,10 +1,12 @@
 using System.Numerics;
 using ForestFeast.Engine;
+using ForestFeast.Engine.RaylibBackend;
 using Xunit;
 
 namespace ForestFeast.Tests.Engine;
 
-/// <summary>The skeletal animation runtime: tracks, played-once holds and unknown names, on a three-bone fixture rig.</summary>
+/// <summary>The skeletal animation runtime (tracks, played-once holds, unknown names) on a three-bone fixture rig, and the
+/// window's trimming of rasterised art.</summary>
 public class ArtRuntimeTests
 {
     // "arm" turns about its pivot, "head" moves sideways and swaps its eyes. "swing" keys arm and head, "nod" only the head.
@@ -91,5 +93,30 @@ public class ArtRuntimeTests
         Assert.Equal(before.Item2, sk.TrackTime(0));
         Assert.Equal(before.Item3, Pose(sk, ArmPoint));
         Assert.Equal(traced, w.Events("anim").Count());
+    }
+
+    [Fact]
+    public void Trimming_a_raster_keeps_every_visible_pixel_on_the_same_canvas_spot()
+    {
+        // 10 x 6 pixels for a 20 x 12 canvas area starting at (4, 2): two canvas units per pixel.
+        var r = new RasterImage { Width = 10, Height = 6, Pixels = new byte[10 * 6 * 4], CropX = 4, CropY = 2, CropW = 20, CropH = 12, CanvasW = 40, CanvasH = 30 };
+        void Set(byte[] px, int w, int x, int y, byte a) { px[(y * w + x) * 4] = 200; px[(y * w + x) * 4 + 3] = a; }
+        Set(r.Pixels, 10, 4, 2, 255);
+        Set(r.Pixels, 10, 6, 3, 9);
+
+        var t = RaylibWindow.TrimTransparent(r);
+
+        // Visible pixels 4..6 x 2..3, plus one transparent pixel all round.
+        Assert.Equal((5, 4), (t.Width, t.Height));
+        Assert.Equal((4 + 3 * 2f, 2 + 1 * 2f, 10f, 8f), (t.CropX, t.CropY, t.CropW, t.CropH));
+        Assert.Equal((40f, 30f), (t.CanvasW, t.CanvasH));
+        Assert.Equal(255, t.Pixels[((2 - 1) * 5 + (4 - 3)) * 4 + 3]);
+        Assert.Equal(9, t.Pixels[((3 - 1) * 5 + (6 - 3)) * 4 + 3]);
+        Assert.Equal(2, t.Pixels.Count(b => b != 0 && b != 200));
+
+        var full = new RasterImage { Width = 2, Height = 2, Pixels = Enumerable.Repeat((byte)255, 16).ToArray(), CropW = 2, CropH = 2 };
+        Assert.Same(full, RaylibWindow.TrimTransparent(full));
+        var empty = new RasterImage { Width = 3, Height = 3, Pixels = new byte[36], CropW = 3, CropH = 3 };
+        Assert.Same(empty, RaylibWindow.TrimTransparent(empty));
     }
 }
