@@ -53,6 +53,7 @@ public sealed class RaylibWindow : IBackend
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
+        Rlgl.DisableBackfaceCulling(); // mirrored pictures (negative scale) are drawn, not culled
         Raylib.SetTargetFPS(uncapped ? 0 : 60);
         _rasterizer = new SvgRasterizer(artCacheDir ?? SvgRasterizer.DefaultCacheDir());
         _audio = new RaylibAudio(log);

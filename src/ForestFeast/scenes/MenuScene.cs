@@ -268,9 +268,9 @@ public static class MenuScene
         var panel = Kit.Obj(rt, Names.MenuParts.LanguagePanel, holder);
         Dim(rt, panel, PopupOrder);
         Image(rt, Names.MenuParts.Board, panel, 960, 560, 1300, 836, "ui/panel.svg", PopupOrder + 1);
-        Text(rt, Names.MenuParts.LanguageTitle, panel, 960, 235, 900, 90, PopupOrder + 2, 62, LocalizedLabel.LanguageTitle, "Choose a language");
+        Text(rt, Names.MenuParts.LanguageTitle, panel, 960, 288, 900, 80, PopupOrder + 2, 54, LocalizedLabel.LanguageTitle, "Choose a language");
         // The flag shown as current: the stored language's until a choice is made in this run.
-        var current = Image(rt, Names.MenuParts.FlagCurrent, panel, 450, 235, 150, 100, $"ui/flags/{(stored ?? UI.Menu.Language.Languages.English).Name}.svg", PopupOrder + 2);
+        var current = Image(rt, Names.MenuParts.FlagCurrent, panel, 440, 288, 120, 80, $"ui/flags/{(stored ?? UI.Menu.Language.Languages.English).Name}.svg", PopupOrder + 2);
 
         var popup = holder.Add<LanguagePopup>(p => { p.panel = panel; p.clicked = click; });
         var closer = holder.Add<LanguageCloser>(c => { c.panel = panel; c.clicked = click; });
