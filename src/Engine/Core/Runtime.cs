@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -17,7 +18,16 @@ public sealed class Runtime
 {
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
+    private readonly HashSet<Component> _registered = new(ReferenceEqualityComparer.Instance);
+    // Subsets of _components in the same order: the components whose type has its own frame or physics step, and
+    // the components of each type asked for with AllComponents (interface images, cameras and renderers from the start).
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _steppers = new();
+    private readonly Dictionary<Type, List<Component>> _byType = new();
+    private readonly List<Component> _images, _cameras, _drawables;
     private readonly List<Component> _frameBuffer = new();
+    private readonly List<Component> _stepBuffer = new();
+    private readonly List<Component> _startBuffer = new();
     private readonly List<GameObject> _pendingDestroy = new();
     private readonly List<Component> _pendingComponentDestroy = new();
     private readonly Dictionary<string, SceneBuilder> _scenes = new(StringComparer.Ordinal);
@@ -61,6 +71,9 @@ public sealed class Runtime
         Physics = new Physics2D(this);
         Sequences = new SequenceRunner(this);
         Calls = new CallScheduler(this);
+        _images = OfType(typeof(UiImage));
+        _cameras = OfType(typeof(Camera));
+        _drawables = OfType(typeof(Renderer));
     }
 
     // ---------------- objects ----------------
@@ -85,7 +98,7 @@ public sealed class Runtime
             if (o.InScene == inScene) continue;
             o.InScene = inScene;
             if (inScene) { _objects.Add(o); foreach (var c in o.ComponentList) RegisterComponent(c); }
-            else { _objects.Remove(o); foreach (var c in o.ComponentList) _components.Remove(c); }
+            else { _objects.Remove(o); foreach (var c in o.ComponentList) UnregisterComponent(c); }
         }
     }
 
@@ -111,8 +124,20 @@ public sealed class Runtime
 
     public IEnumerable<T> AllComponents<T>() where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && !_components[i].IsDestroyed) yield return t;
+        var list = OfType(typeof(T));
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].IsDestroyed) yield return (T)(object)list[i];
+    }
+
+    /// <summary>The registered components that are of type <paramref name="t"/>, in registration order, kept up to
+    /// date from the first time a type is asked for.</summary>
+    private List<Component> OfType(Type t)
+    {
+        if (_byType.TryGetValue(t, out var list)) return list;
+        list = new List<Component>();
+        foreach (var c in _components) if (t.IsInstanceOfType(c)) list.Add(c);
+        _byType[t] = list;
+        return list;
     }
 
     public T FindComponent<T>() where T : Component
@@ -170,7 +195,7 @@ public sealed class Runtime
         }
         go.Parent?.DetachChild(go);
         foreach (var o in all) _objects.Remove(o);
-        _components.RemoveAll(c => c.IsDestroyed);
+        RemoveDestroyedComponents();
     }
 
     // ---------------- components and their lifecycle ----------------
@@ -185,7 +210,46 @@ public sealed class Runtime
 
     private void RegisterComponent(Component c)
     {
-        if (!_components.Contains(c)) _components.Add(c);
+        if (!_registered.Add(c)) return;
+        _components.Add(c);
+        var (update, physics) = StepsOf(c.GetType());
+        if (update) _updaters.Add(c);
+        if (physics) _steppers.Add(c);
+        foreach (var (t, list) in _byType) if (t.IsInstanceOfType(c)) list.Add(c);
+    }
+
+    private void UnregisterComponent(Component c)
+    {
+        if (!_registered.Remove(c)) return;
+        _components.Remove(c);
+        _updaters.Remove(c);
+        _steppers.Remove(c);
+        foreach (var (t, list) in _byType) if (t.IsInstanceOfType(c)) list.Remove(c);
+    }
+
+    private static readonly Predicate<Component> IsDestroyedComponent = c => c.IsDestroyed;
+
+    private void RemoveDestroyedComponents()
+    {
+        foreach (var c in _components) if (c.IsDestroyed) _registered.Remove(c);
+        _components.RemoveAll(IsDestroyedComponent);
+        _updaters.RemoveAll(IsDestroyedComponent);
+        _steppers.RemoveAll(IsDestroyedComponent);
+        foreach (var list in _byType.Values) list.RemoveAll(IsDestroyedComponent);
+    }
+
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Physics)> Steps = new();
+
+    /// <summary>Whether a component type has its own frame step and physics step: only those are called each frame.</summary>
+    private static (bool Update, bool Physics) StepsOf(Type t) =>
+        Steps.GetOrAdd(t, static t => (Declares(t, nameof(Component.OnUpdate)), Declares(t, nameof(Component.OnPhysicsStep))));
+
+    private static bool Declares(Type t, string method)
+    {
+        for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
+            foreach (var m in x.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.Name == method && m.GetParameters().Length == 0) return true;
+        return false;
     }
 
     private void Wake(Component c)
@@ -450,12 +514,15 @@ public sealed class Runtime
 
     // ---------------- the frame ----------------
 
-    private List<Component> LiveSnapshot()
+    private List<Component> LiveSnapshot() => LiveSnapshot(_components, _frameBuffer);
+
+    /// <summary>The created, live components of <paramref name="from"/>, in order, copied into <paramref name="into"/>.</summary>
+    private static List<Component> LiveSnapshot(List<Component> from, List<Component> into)
     {
-        _frameBuffer.Clear();
-        foreach (var c in _components)
-            if (!c.IsDestroyed && c.Created && c.GameObject.Live) _frameBuffer.Add(c);
-        return _frameBuffer;
+        into.Clear();
+        foreach (var c in from)
+            if (!c.IsDestroyed && c.Created && c.GameObject.Live) into.Add(c);
+        return into;
     }
 
     /// <summary>Runs one frame of <paramref name="realDt"/> seconds (at most 0.1).</summary>
@@ -475,25 +542,37 @@ public sealed class Runtime
         while (Time.Accumulator >= GameTime.FixedStep - 1e-7)
         {
             Time.Accumulator -= GameTime.FixedStep;
-            foreach (var c in LiveSnapshot().ToArray())
+            // Components whose type has no step of its own are left out: their step does nothing.
+            var steppers = LiveSnapshot(_steppers, _stepBuffer);
+            for (int i = 0; i < steppers.Count; i++)
+            {
+                var c = steppers[i];
                 if (c.Enabled && c.Started && !c.IsDestroyed && c.GameObject.Live) Safe(c, static x => x.OnPhysicsStep());
+            }
             Physics.UpdateContacts();
         }
 
-        foreach (var c in LiveSnapshot().ToArray())
+        var updaters = LiveSnapshot(_updaters, _stepBuffer);
+        for (int i = 0; i < updaters.Count; i++)
+        {
+            var c = updaters[i];
             if (c.Enabled && c.Started && !c.IsDestroyed && c.GameObject.Live) Safe(c, static x => x.OnUpdate());
+        }
 
         Sequences.Tick();
         Calls.Tick();
 
-        foreach (var img in AllComponents<UiImage>()) img.TickFade(Time.DeltaTime, Time.RealDeltaTime);
+        for (int i = 0; i < _images.Count; i++)
+            if (!_images[i].IsDestroyed) ((UiImage)_images[i]).TickFade(Time.DeltaTime, Time.RealDeltaTime);
         Audio.Tick(Time.RealDeltaTime);
         EndFrame();
     }
 
     private void RunStarts()
     {
-        foreach (var c in _components.ToArray())
+        _startBuffer.Clear();
+        _startBuffer.AddRange(_components);
+        foreach (var c in _startBuffer)
         {
             if (c.Started || c.IsDestroyed || !c.Created || !c.Enabled || c.StartFrame >= Time.Frame) continue;
             if (!c.GameObject.Live) continue;
@@ -511,7 +590,7 @@ public sealed class Runtime
             if (c.Created) Safe(c, static x => x.OnDestroy());
             c.IsDestroyed = true;
             c.GameObject.ComponentList.Remove(c);
-            _components.Remove(c);
+            UnregisterComponent(c);
         }
         _pendingComponentDestroy.Clear();
         foreach (var go in _pendingDestroy.ToArray()) DestroyNow(go);
@@ -540,7 +619,34 @@ public sealed class Runtime
 
     // ---------------- drawing ----------------
 
-    private readonly List<Renderer> _renderers = new();
+    /// <summary>A renderer with its sort keys, worked out once per frame rather than in every comparison.</summary>
+    private readonly struct DrawEntry
+    {
+        public readonly int Layer, Order;
+        public readonly float Z;
+        public readonly long Serial;
+        public readonly Renderer Renderer;
+
+        public DrawEntry(Renderer r)
+        {
+            Renderer = r;
+            Layer = SortingLayers.IndexOf(r.SortingLayerName);
+            Order = r.SortingOrder;
+            Z = r.GameObject.Position.Z;
+            Serial = r.GameObject.Serial;
+        }
+    }
+
+    private static readonly Comparison<DrawEntry> DrawOrder = static (a, b) =>
+    {
+        if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Z != b.Z) return b.Z.CompareTo(a.Z);
+        return a.Serial.CompareTo(b.Serial);
+    };
+
+    private readonly List<DrawEntry> _drawOrder = new();
+    private readonly List<Camera> _cameraOrder = new();
     private readonly List<(UiRect Rect, long Index)> _ui = new();
 
     public Camera MainCamera
@@ -548,8 +654,11 @@ public sealed class Runtime
         get
         {
             Camera best = null;
-            foreach (var c in AllComponents<Camera>())
-                if (c.IsActiveAndEnabled && (best == null || c.Depth < best.Depth)) best = c;
+            foreach (var x in _cameras)
+            {
+                var c = (Camera)x;
+                if (!c.IsDestroyed && c.IsActiveAndEnabled && (best == null || c.Depth < best.Depth)) best = c;
+            }
             return best;
         }
     }
@@ -561,27 +670,26 @@ public sealed class Runtime
         list.Height = ScreenHeight;
         list.ClearColor = Rgba.Black;
         var ctx = new RenderContext(list);
-        var cams = AllComponents<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        // Active cameras by depth, ties in creation order.
+        var cams = _cameraOrder;
+        cams.Clear();
+        foreach (var x in _cameras)
+            if (!x.IsDestroyed && x.IsActiveAndEnabled) cams.Add((Camera)x);
+        for (int i = 1; i < cams.Count; i++)
+            for (int j = i; j > 0 && cams[j - 1].Depth.CompareTo(cams[j].Depth) > 0; j--)
+                (cams[j - 1], cams[j]) = (cams[j], cams[j - 1]);
         foreach (var cam in cams)
         {
             var r = cam.PixelRect;
             list.Rect(new Vector2(r.X, r.Y), new Vector2(r.W, r.H), cam.Background);
             ctx.Begin(cam);
-            _renderers.Clear();
-            foreach (var rd in AllComponents<Renderer>())
-                if (rd.IsActiveAndEnabled) _renderers.Add(rd);
-            _renderers.Sort((a, b) =>
-            {
-                int la = SortingLayers.IndexOf(a.SortingLayerName), lb = SortingLayers.IndexOf(b.SortingLayerName);
-                if (la != lb) return la.CompareTo(lb);
-                if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-                float za = a.GameObject.Position.Z, zb = b.GameObject.Position.Z;
-                if (za != zb) return zb.CompareTo(za);
-                return a.GameObject.Serial.CompareTo(b.GameObject.Serial);
-            });
-            foreach (var rd in _renderers) rd.Emit(ctx);
+            _drawOrder.Clear();
+            foreach (var x in _drawables)
+                if (!x.IsDestroyed && x.IsActiveAndEnabled) _drawOrder.Add(new DrawEntry((Renderer)x));
+            _drawOrder.Sort(DrawOrder);
+            foreach (var e in _drawOrder) e.Renderer.Emit(ctx);
         }
-        var main = cams.FirstOrDefault();
+        var main = cams.Count > 0 ? cams[0] : null;
         if (main != null) { var r = main.PixelRect; ctx.BeginCanvas(r.X, r.Y, r.W, r.H); }
         else ctx.BeginCanvas(0, 0, ScreenWidth, ScreenHeight);
         foreach (var (rect, _) in InterfaceOrder())
@@ -620,23 +728,30 @@ public sealed class Runtime
 
     private RenderContext _lastCtx;
 
+    private static readonly Comparison<(UiRect Rect, long Index)> InterfaceSort =
+        static (a, b) => a.Rect.Order != b.Rect.Order ? a.Rect.Order.CompareTo(b.Rect.Order) : a.Index.CompareTo(b.Index);
+
+    /// <summary>Live interface elements by order, ties in tree order (roots in creation order, each depth first).</summary>
     private List<(UiRect, long)> InterfaceOrder()
     {
         _ui.Clear();
         long index = 0;
         foreach (var o in _objects)
-        {
-            if (o.Parent != null) continue;
-            foreach (var d in o.SelfAndDescendants())
-            {
-                index++;
-                if (!d.Live || d.DestroyPending) continue;
-                var r = d.GetComponent<UiRect>();
-                if (r != null && r.Enabled) _ui.Add((r, index));
-            }
-        }
-        _ui.Sort((a, b) => a.Rect.Order != b.Rect.Order ? a.Rect.Order.CompareTo(b.Rect.Order) : a.Index.CompareTo(b.Index));
+            if (o.Parent == null) CollectInterface(o, ref index);
+        _ui.Sort(InterfaceSort);
         return _ui;
+    }
+
+    private void CollectInterface(GameObject d, ref long index)
+    {
+        index++;
+        if (d.Live && !d.DestroyPending)
+        {
+            var r = d.GetComponent<UiRect>();
+            if (r != null && r.Enabled) _ui.Add((r, index));
+        }
+        var children = d.Children;
+        for (int i = 0; i < children.Count; i++) CollectInterface(children[i], ref index);
     }
 
     /// <summary>The topmost interactive button under a window pixel; <paramref name="blocked"/> when some other

@@ -1,6 +1,7 @@
 using ForestFeast.Engine;
 using ForestFeast.Tests.Game;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace ForestFeast.Tests.Hardening;
 
@@ -8,6 +9,9 @@ namespace ForestFeast.Tests.Hardening;
 /// scene does not grow. Ten minutes for two seeds here; bench/soak.sh runs two hours for five.</summary>
 public class SoakTests
 {
+    private readonly ITestOutputHelper _out;
+    public SoakTests(ITestOutputHelper output) { _out = output; }
+
     public static IEnumerable<object[]> Seeds => LongRuns.Seeds("SOAK", 21, 22);
 
     [Theory]
@@ -20,6 +24,8 @@ public class SoakTests
         run.Rt.Log.Line += l => { if (LongRuns.IsFault(l) && faults.Count < 5) faults.Add(l); };
         var watch = new CycleWatch(run.Rt);
         run.RunTo(seconds);
+        _out.WriteLine($"seed {seed}: {seconds:F0} s, {watch.Completed} cycles, {watch.Fed.Count} animals fed, " +
+                       $"objects {watch.ObjectsAtOneMinute} at one minute and at most {watch.MaxObjects}, at most {watch.MaxSequences} sequences");
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         watch.AssertClean();
