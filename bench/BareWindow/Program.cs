@@ -24,7 +24,7 @@ for (int i = 0; i < args.Length; i++)
 }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(Environment.GetEnvironmentVariable("BARE_NOMSAA") == "1" ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow); // as the game's window
 Raylib.InitWindow(width, height, "bare");
 if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("bare-window: no window"); return 1; }
 
