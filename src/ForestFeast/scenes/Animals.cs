@@ -60,16 +60,8 @@ public static class Animals
 
         var mouth = sk.AnchorLocal("mouth", out _) ?? new Vector2(-1, 2);
         var splash = rt.CreateObject("PukeWater", body, new Vector3(mouth, -0.5f));
-        var ps = splash.AddComponent<ParticleSystem>();
+        var ps = Kit.Burst(splash.AddComponent<ParticleSystem>(), 22, 0, 0.2f, new Vector2(-4.5f, 2.5f), new Vector2(2f, 2f), -12f, 0.5f, 0.9f);
         ps.Material = water;
-        ps.Burst = 22;
-        ps.Velocity = new Vector2(-4.5f, 2.5f);
-        ps.VelocitySpread = new Vector2(2f, 2f);
-        ps.Gravity = -12f;
-        ps.LifeMin = 0.5f;
-        ps.LifeMax = 0.9f;
-        ps.Duration = 0.2f;
-        ps.SortingLayerName = "Particles";
 
         body.Add<AnimalController>(c =>
         {

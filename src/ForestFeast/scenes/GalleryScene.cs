@@ -163,20 +163,8 @@ public static class GalleryScene
         }
     }
 
-    private static ParticleSystem Burst(GameObject go, Vector2 velocity)
-    {
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Burst = 30;
-        ps.Rate = 16;
-        ps.Duration = 0.6f;
-        ps.Velocity = velocity;
-        ps.VelocitySpread = new Vector2(1.6f, 1.4f);
-        ps.Gravity = -11f;
-        ps.LifeMin = 0.5f;
-        ps.LifeMax = 0.9f;
-        ps.SortingLayerName = "Particles";
-        return ps;
-    }
+    private static ParticleSystem Burst(GameObject go, Vector2 velocity) =>
+        Kit.Burst(go.AddComponent<ParticleSystem>(), 30, 16, 0.6f, velocity, new Vector2(1.6f, 1.4f), -11f, 0.5f, 0.9f);
 
     private static readonly string[] Buttons =
     {

@@ -45,6 +45,24 @@ public static class Kit
         return sr;
     }
 
+    /// <summary>Sets up a particle system's burst: how many, how long it emits, how fast and how widely the bits fly,
+    /// how they fall and how long they live. Everything drawn on the particle layer.</summary>
+    public static ParticleSystem Burst(ParticleSystem ps, int burst, float rate, float duration, Vector2 velocity, Vector2 spread,
+        float gravity, float lifeMin, float lifeMax, float shapeRadius = 0.2f)
+    {
+        ps.Burst = burst;
+        ps.Rate = rate;
+        ps.Duration = duration;
+        ps.Velocity = velocity;
+        ps.VelocitySpread = spread;
+        ps.Gravity = gravity;
+        ps.LifeMin = lifeMin;
+        ps.LifeMax = lifeMax;
+        ps.ShapeRadius = shapeRadius;
+        ps.SortingLayerName = "Particles";
+        return ps;
+    }
+
     /// <summary>"Main Camera" at rest height, walking right after <paramref name="pause"/> seconds.</summary>
     public static GameObject Camera(Runtime rt, float x, float pause, bool walks = true)
     {

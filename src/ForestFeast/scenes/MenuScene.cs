@@ -142,20 +142,8 @@ public static class MenuScene
         AudioSource Voice(string label, AudioClip clip = null, float volume = 1f) =>
             Kit.Obj(rt, Names.MenuParts.GuideVoice, guide).Add<AudioSource>(a => { a.Label = label; a.Clip = clip; a.Volume = volume; });
 
-        var sparkle = Kit.Obj(rt, Names.MenuParts.Sparkle, guide, 0, 4.2f, -1).Add<ParticleSystem>(p =>
-        {
-            p.Material = Sparkles();
-            p.Burst = 24;
-            p.Rate = 26;
-            p.Duration = 6;
-            p.Velocity = new Vector2(0, 1.8f);
-            p.VelocitySpread = new Vector2(3.2f, 2.2f);
-            p.Gravity = -0.8f;
-            p.LifeMin = 0.7f;
-            p.LifeMax = 1.3f;
-            p.ShapeRadius = 1.8f;
-            p.SortingLayerName = "Particles";
-        });
+        var sparkle = Kit.Burst(Kit.Obj(rt, Names.MenuParts.Sparkle, guide, 0, 4.2f, -1).Add<ParticleSystem>(p => p.Material = Sparkles()),
+            24, 26, 6, new Vector2(0, 1.8f), new Vector2(3.2f, 2.2f), -0.8f, 0.7f, 1.3f, shapeRadius: 1.8f);
 
         var door = rt.CreateTemplate(Names.MenuParts.Door);
         Kit.Picture(door, "world/door.svg", "Characters", 2, 7f, new Vector2(0.5f, 1f));

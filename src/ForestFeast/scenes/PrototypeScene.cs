@@ -209,16 +209,6 @@ public static class PrototypeScene
         spewHolder.Add<SetFoodBits>(s => s._foodSpew = spew);
     }
 
-    private static void Burst(ParticleSystem ps, Vector2 velocity)
-    {
-        ps.Burst = 26;
-        ps.Rate = 14;
-        ps.Duration = 0.8f;
-        ps.Velocity = velocity;
-        ps.VelocitySpread = new Vector2(2.2f, 1.8f);
-        ps.Gravity = -11f;
-        ps.LifeMin = 0.6f;
-        ps.LifeMax = 1.1f;
-        ps.SortingLayerName = "Particles";
-    }
+    private static void Burst(ParticleSystem ps, Vector2 velocity) =>
+        Kit.Burst(ps, 26, 14, 0.8f, velocity, new Vector2(2.2f, 1.8f), -11f, 0.6f, 1.1f);
 }
