@@ -111,7 +111,8 @@ public class FuzzTests
             Assert.Equal(1f, rt.Time.TimeScale);
 
             Autoplayer.MenuHook ??= MenuAutoplay.Tick;
-            var child = new Autoplayer("");
+            // The child who feeds the right food: after the fuzzing both wrong foods may already be gone.
+            var child = new Autoplayer("right");
             session.Run.BeforeFrame = child.Tick;
             var watch = new CycleWatch(rt, midCycle: true);
             double from = rt.Time.GameTimeExact;
@@ -120,7 +121,7 @@ public class FuzzTests
             _out.WriteLine($"{scene} seed {seed}: {frames} frames, {quits} quits, scenes {string.Join(",", scenes)}, {urls.Count} addresses recorded; " +
                            $"next cycle done at +{rt.Time.GameTimeExact - from:F0} s in {rt.ActiveSceneName}");
             Assert.False(rt.QuitRequested, "the resumed game quit");
-            Assert.True(done, $"no cycle completed in {rt.ActiveSceneName} after the fuzzing (time scale {rt.Time.TimeScale}): " + string.Join("\n", watch.Problems));
+            Assert.True(done, $"no cycle completed in {rt.ActiveSceneName} after the fuzzing (time scale {rt.Time.TimeScale}):\n{Describe(session.Run)}" + string.Join("\n", watch.Problems));
             watch.AssertClean();
             Assert.True(faults.Count == 0, string.Join("\n", faults));
             Assert.All(urls, u => Assert.True(Device.IsWebAddress(u), $"asked to open {u}"));
@@ -130,6 +131,19 @@ public class FuzzTests
             Autoplayer.MenuHook = previousHook;
             session.Dispose();
         }
+    }
+
+    /// <summary>Where the game stands: the animal, the foods, the last messages.</summary>
+    private static string Describe(GameRun run)
+    {
+        var rt = run.Rt;
+        var foods = rt.AllComponents<Food.DragObject>().Select(d =>
+            $"{d.GameObject.Name} live={d.GameObject.Live} drag={d.AllowedToDrag} state={d.state} right={d.Food1} at={d.GameObject.Position}");
+        var colliders = rt.AllComponents<Collider2D>().Where(c => c.GameObject.Name.StartsWith("Food", StringComparison.Ordinal))
+            .Select(c => $"{c.GameObject.Name}:{(c.Enabled ? "on" : "off")}");
+        var last = run.Events.Where(e => e.Kind is "broadcast" or "call" or "scene").TakeLast(25)
+            .Select(e => $"  t={e.T} {e.Kind} {e.Name} {e.Target}");
+        return $"animal {Food.Picker.NameOfAnimal}\n  {string.Join("\n  ", foods)}\ncolliders {string.Join(" ", colliders)}\n{string.Join("\n", last)}\n";
     }
 
     /// <summary>What a parent does after the child is done: lift every finger, bring the window back, close any
