@@ -33,7 +33,7 @@ public sealed class RaylibWindow : IBackend
     private bool _focused = true, _minimised;
     private readonly HashSet<int> _touchIds = new();
     private readonly List<Task> _cacheWrites = new();
-    private Texture2D _disc;
+    private Texture2D _disc; // made when the first dot is drawn: most scenes draw none
     private int _presentedW, _presentedH;
 
     public bool IsWindow => true;
@@ -58,7 +58,6 @@ public sealed class RaylibWindow : IBackend
         _rasterizer = new SvgRasterizer(artCacheDir ?? SvgRasterizer.DefaultCacheDir());
         _audio = new RaylibAudio(log);
         _text = new TextRenderer(log);
-        _disc = MakeDisc(64);
     }
 
     public double NextFrame(Runtime rt)
@@ -131,6 +130,9 @@ public sealed class RaylibWindow : IBackend
                 case DrawKind.Rect:
                     Raylib.DrawRectangleV(cmd.P0, cmd.P2 - cmd.P0, Conv(cmd.Color));
                     break;
+                case DrawKind.Gradient:
+                    DrawGradient(cmd.P0, cmd.P2, Conv(cmd.Color), Conv(cmd.Color2));
+                    break;
                 case DrawKind.Circle:
                     DrawDisc(cmd.P0, cmd.FontSize, Conv(cmd.Color));
                     break;
@@ -195,8 +197,21 @@ public sealed class RaylibWindow : IBackend
         return tex;
     }
 
+    /// <summary>An untextured quad with its colours per corner, at exact (not rounded) pixel positions.</summary>
+    private static void DrawGradient(Vector2 tl, Vector2 br, Color top, Color bottom)
+    {
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A); Rlgl.Vertex2f(tl.X, br.Y);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.Vertex2f(br.X, tl.Y);
+        Rlgl.End();
+    }
+
     private void DrawDisc(Vector2 centre, float radius, Color c)
     {
+        if (_disc.Id == 0) _disc = MakeDisc(64);
         Rlgl.SetTexture(_disc.Id);
         Rlgl.Begin(7);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -209,38 +224,32 @@ public sealed class RaylibWindow : IBackend
     }
 
     /// <summary>Makes sure every picture of the frame has a texture: from the disk cache when it can, otherwise
-    /// rasterised with Skia (in parallel) and written to the cache in the background.</summary>
+    /// rasterised with Skia and written to the cache in the background. Hashing, decoding and rasterising run in
+    /// parallel; only the uploads happen here.</summary>
     private void PrepareTextures(RenderList list)
     {
-        List<(ArtKey Key, string Full, string CacheKey)> todo = null;
+        List<ArtKey> wanted = null;
+        HashSet<ArtKey> seen = null;
         foreach (var cmd in list.Commands)
         {
             if (cmd.Kind != DrawKind.Quad || _textures.ContainsKey(cmd.Art) || _missing.Contains(cmd.Art)) continue;
-            var full = AssetRoot.Art(cmd.Art.Path);
-            if (!File.Exists(full)) { _missing.Add(cmd.Art); _log.Once("art:" + cmd.Art.Path, $"missing picture {cmd.Art.Path}"); continue; }
-            string key;
-            try { key = SvgRasterizer.ContentKey(full, cmd.Art.PixelsPerUnit); }
-            catch (IOException) { _missing.Add(cmd.Art); continue; }
-            if (_rasterizer.TryCached(key, out var png, out var crop))
+            if ((seen ??= new()).Add(cmd.Art)) (wanted ??= new()).Add(cmd.Art);
+        }
+        if (wanted == null) return;
+        var found = new Found[wanted.Count];
+        Parallel.For(0, wanted.Count, i => found[i] = Find(wanted[i]));
+        List<(ArtKey Key, string Full, string CacheKey)> todo = null;
+        for (int i = 0; i < wanted.Count; i++)
+        {
+            var art = wanted[i];
+            var f = found[i];
+            if (f.Full == null) { _missing.Add(art); _log.Once("art:" + art.Path, $"missing picture {art.Path}"); continue; }
+            if (f.Image.Width > 0)
             {
-                var img = Raylib.LoadImage(png);
-                if (img.Width > 0)
-                {
-                    float cx = crop[0], cy = crop[1], cw = crop[2], ch = crop[3];
-                    var border = Raylib.GetImageAlphaBorder(img, 0f);
-                    var (l, t, r, b) = WithMargin((int)border.X, (int)border.Y, (int)(border.X + border.Width), (int)(border.Y + border.Height), img.Width, img.Height);
-                    if (r > l && b > t && (l > 0 || t > 0 || r < img.Width || b < img.Height))
-                    {
-                        float sx = cw / img.Width, sy = ch / img.Height;
-                        Raylib.ImageCrop(ref img, new Rectangle(l, t, r - l, b - t));
-                        (cx, cy, cw, ch) = (cx + l * sx, cy + t * sy, (r - l) * sx, (b - t) * sy);
-                    }
-                    Upload(cmd.Art, img, cx, cy, cw, ch, crop[4], crop[5]);
-                    Raylib.UnloadImage(img);
-                    continue;
-                }
+                Upload(art, f.Image, f.X, f.Y, f.W, f.H, f.CanvasW, f.CanvasH);
+                Raylib.UnloadImage(f.Image);
             }
-            (todo ??= new()).Add((cmd.Art, full, key));
+            else (todo ??= new()).Add((art, f.Full, f.CacheKey));
         }
         if (todo == null) return;
         var unique = todo.GroupBy(t => t.Key).Select(g => g.First()).ToArray();
@@ -255,6 +264,34 @@ public sealed class RaylibWindow : IBackend
             _cacheWrites.RemoveAll(t => t.IsCompleted);
             _cacheWrites.Add(Task.Run(() => _rasterizer.Store(key, r)));
         }
+    }
+
+    private struct Found
+    {
+        public string Full, CacheKey; // Full is null when the picture's file is missing or unreadable
+        public Image Image;           // width 0 when not in the disk cache (or the cached file is unreadable)
+        public float X, Y, W, H, CanvasW, CanvasH;
+    }
+
+    /// <summary>A picture's cache key and, when cached, its PNG decoded. Touches no graphics state, so it runs on
+    /// worker threads.</summary>
+    private Found Find(ArtKey art)
+    {
+        var f = new Found();
+        var full = AssetRoot.Art(art.Path);
+        try
+        {
+            if (!File.Exists(full)) return f;
+            f.CacheKey = SvgRasterizer.ContentKey(full, art.PixelsPerUnit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return f; }
+        f.Full = full;
+        if (!_rasterizer.TryCached(f.CacheKey, out var png, out var crop)) return f;
+        var img = Raylib.LoadImage(png);
+        if (img.Width <= 0) return f;
+        // Cached rasters were trimmed to their visible pixels before they were stored.
+        (f.Image, f.X, f.Y, f.W, f.H, f.CanvasW, f.CanvasH) = (img, crop[0], crop[1], crop[2], crop[3], crop[4], crop[5]);
+        return f;
     }
 
     /// <summary>The raster cut down to its visible pixels plus a one-pixel transparent border (so filtering fades the
@@ -332,7 +369,7 @@ public sealed class RaylibWindow : IBackend
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
         _textures.Clear();
         _text.Dispose();
-        Raylib.UnloadTexture(_disc);
+        if (_disc.Id != 0) Raylib.UnloadTexture(_disc);
         _audio.Close();
         Raylib.CloseWindow();
     }

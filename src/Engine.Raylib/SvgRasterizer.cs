@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -58,11 +57,19 @@ public sealed class SvgRasterizer
         catch (IOException) { }
     }
 
+    /// <summary>The cache key of a picture at a scale: a hash of the file's bytes (so an edited picture is drawn
+    /// again) and the scale. Two 64-bit FNV-1a hashes with different bases, not a cryptographic hash: loading the
+    /// crypto library alone would cost more start-up time than reading every picture.</summary>
     public static string ContentKey(string fullPath, float scale)
     {
         var bytes = File.ReadAllBytes(fullPath);
-        var hash = Convert.ToHexString(SHA1.HashData(bytes)).Substring(0, 20).ToLowerInvariant();
-        return hash + "_" + ((int)Math.Round(scale * 1000)).ToString();
+        ulong a = 14695981039346656037UL, b = 0x9E3779B97F4A7C15UL;
+        foreach (byte x in bytes)
+        {
+            a = (a ^ x) * 1099511628211UL;
+            b = (b ^ x) * 0x100000001B3UL + 0x2545F4914F6CDD1DUL;
+        }
+        return $"{a:x16}{b:x4}"[..20] + "_" + ((int)Math.Round(scale * 1000)).ToString();
     }
 
     /// <summary>A cached raster's PNG path and crop, if present.</summary>

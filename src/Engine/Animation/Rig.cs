@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text.Json;
 
@@ -58,25 +59,31 @@ public sealed class Rig
     public Dictionary<string, float[]> Anchors = new(StringComparer.Ordinal);
     public string StartAnimation;
 
-    private static readonly Dictionary<string, Rig> Cache = new();
+    private static readonly ConcurrentDictionary<string, Lazy<Rig>> Cache = new();
 
-    /// <summary>Loads a rig by name ("bear" reads assets/rigs/bear.json); null (and one log line) when missing or broken.</summary>
-    public static Rig Load(string name, Log log = null)
+    /// <summary>Loads a rig by name ("bear" reads assets/rigs/bear.json); null (and one log line) when missing or broken.
+    /// Safe from any thread: each rig is read once, and a caller asking while another thread reads it waits for that.</summary>
+    public static Rig Load(string name, Log log = null) =>
+        Cache.GetOrAdd(name, n => new Lazy<Rig>(() => Read(n, log), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    private static Rig Read(string name, Log log)
     {
-        lock (Cache)
+        var file = Path.Combine(AssetRoot.Folder, "rigs", name + ".json");
+        try { return Parse(File.ReadAllText(file), name); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or KeyNotFoundException or FormatException or IndexOutOfRangeException)
         {
-            if (Cache.TryGetValue(name, out var cached)) return cached;
-            Rig rig = null;
-            var file = Path.Combine(AssetRoot.Folder, "rigs", name + ".json");
-            try { rig = Parse(File.ReadAllText(file), name); }
-            catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or KeyNotFoundException or FormatException or IndexOutOfRangeException)
-            {
-                log?.Once("rig:" + name, $"cannot load rig {name}: {e.Message}");
-            }
-            Cache[name] = rig;
-            return rig;
+            log?.Once("rig:" + name, $"cannot load rig {name}: {e.Message}");
+            return null;
         }
     }
+
+    /// <summary>Reads every rig in the background (used while the window opens, so building a scene finds them ready).</summary>
+    public static Task Preload(Log log) => Task.Run(() =>
+    {
+        var dir = Path.Combine(AssetRoot.Folder, "rigs");
+        if (!Directory.Exists(dir)) return;
+        Parallel.ForEach(Directory.GetFiles(dir, "*.json"), f => Load(Path.GetFileNameWithoutExtension(f), log));
+    });
 
     public static Rig Parse(string json, string name)
     {

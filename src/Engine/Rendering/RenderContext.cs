@@ -55,12 +55,13 @@ public sealed class RenderContext
         List.Quad(new ArtKey(art, Bucket(scale)), p0, p1, p2, p3, color);
     }
 
-    public void WorldRect(Matrix4x4 m, Vector2 size, Rgba color)
+    public void WorldRect(Matrix4x4 m, Vector2 size, Rgba color, Rgba? bottom = null)
     {
         var c = ToScreen(Vector3.Transform(Vector3.Zero, m));
         var s = Vector3.Transform(new Vector3(size.X / 2, size.Y / 2, 0), m) - Vector3.Transform(Vector3.Zero, m);
         var half = new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)) * _ppu;
-        List.Rect(c - half, half * 2, color);
+        if (bottom is Rgba b) List.Gradient(c - half, half * 2, color, b);
+        else List.Rect(c - half, half * 2, color);
     }
 
     public void WorldCircle(Vector3 centre, float radius, Rgba color) => List.Circle(ToScreen(centre), radius * _ppu, color);

@@ -6,7 +6,7 @@ namespace ForestFeast.Engine;
 /// (pixels per SVG unit, bucketed by the engine so it changes only when the window does).</summary>
 public readonly record struct ArtKey(string Path, float PixelsPerUnit);
 
-public enum DrawKind { Quad, Rect, Circle, Text }
+public enum DrawKind { Quad, Rect, Circle, Text, Gradient }
 
 /// <summary>One thing to draw, in window pixels (origin top left). A quad maps its picture's whole canvas onto the
 /// four corners P0 (top left), P1 (top right), P2 (bottom right), P3 (bottom left).</summary>
@@ -16,6 +16,8 @@ public struct DrawCommand
     public ArtKey Art;
     public Vector2 P0, P1, P2, P3;
     public Rgba Color;
+    /// <summary>For a gradient: the colour of the bottom edge (<see cref="Color"/> is the top's).</summary>
+    public Rgba Color2;
     public string Text;
     /// <summary>For text: what to show when no font has the characters of <see cref="Text"/> (null = nothing else).</summary>
     public string FallbackText;
@@ -38,6 +40,10 @@ public sealed class RenderList
 
     public void Rect(Vector2 topLeft, Vector2 size, Rgba color) =>
         Commands.Add(new DrawCommand { Kind = DrawKind.Rect, P0 = topLeft, P2 = topLeft + size, Color = color });
+
+    /// <summary>A rectangle shading from <paramref name="top"/> at its top edge to <paramref name="bottom"/> at its bottom.</summary>
+    public void Gradient(Vector2 topLeft, Vector2 size, Rgba top, Rgba bottom) =>
+        Commands.Add(new DrawCommand { Kind = DrawKind.Gradient, P0 = topLeft, P2 = topLeft + size, Color = top, Color2 = bottom });
 
     public void Circle(Vector2 centre, float radius, Rgba color) =>
         Commands.Add(new DrawCommand { Kind = DrawKind.Circle, P0 = centre, FontSize = radius, Color = color });

@@ -51,6 +51,9 @@ public sealed class SpriteRenderer : Renderer
 public sealed class RectRenderer : Renderer
 {
     public Vector2 Size = Vector2.One;
+    /// <summary>When set, the rectangle shades from <see cref="Renderer.Color"/> at the top to this at the bottom
+    /// (a smooth sky costs no picture and almost no fill time).</summary>
+    public Rgba? Bottom;
     public override Vector2 BoundsSize => Size;
-    internal override void Emit(RenderContext ctx) => ctx.WorldRect(GameObject.WorldMatrix, Size, Color);
+    internal override void Emit(RenderContext ctx) => ctx.WorldRect(GameObject.WorldMatrix, Size, Color, Bottom);
 }

@@ -35,7 +35,7 @@ public static class AssetRoot
 public sealed class Sprite
 {
     public const float UnitsPerWorld = 100f;
-    private static readonly Regex ViewBox = new("viewBox\\s*=\\s*\"\\s*[-\\d.]+[ ,]+[-\\d.]+[ ,]+([\\d.]+)[ ,]+([\\d.]+)", RegexOptions.Compiled);
+    private static readonly Regex ViewBox = new("viewBox\\s*=\\s*\"\\s*[-\\d.]+[ ,]+[-\\d.]+[ ,]+([\\d.]+)[ ,]+([\\d.]+)");  // interpreted: compiling costs more at start-up than it saves
     private static readonly Dictionary<string, Vector2> CanvasCache = new();
 
     public string Name { get; }

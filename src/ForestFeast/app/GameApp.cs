@@ -45,6 +45,7 @@ public static class GameApp
         }
         else
         {
+            Rig.Preload(rt.Log); // the rigs are parsed on other cores while the window opens
             try { backend = new RaylibWindow(o.Width, o.Height, "Forest Feast", o.Bench, rt.Log); }
             catch (NoDisplayException e)
             {

@@ -103,8 +103,12 @@ public static class Kit
     /// <summary>Sky, drifting clouds, far hills, trees and bushes behind the path, each following the camera at its own rate.</summary>
     public static void Scenery(Runtime rt, GameObject cam)
     {
+        // The sky: a smooth gradient (no picture to load or fill) with the sun and faint far clouds on it.
         var sky = Obj(rt, "Sky", cam, 0, 0, 40);
-        Picture(sky, "world/sky.svg", "Sky", 0, 19.5f);
+        SkyBand(rt, sky, 4.3875f, 10.745f, Rgba.Parse("#6fb8e6"), Rgba.Parse("#a6d6f2"));
+        SkyBand(rt, sky, -5.3625f, 8.775f, Rgba.Parse("#a6d6f2"), Rgba.Parse("#e4f4fb"));
+        foreach (var (art, x, y, h) in SkyPictures)
+            Picture(Obj(rt, "SkyPicture", sky, x, y, 0), art, "Sky", 0, h);
 
         // Clouds ride with the camera and drift slowly left by themselves, so they keep moving while the guide stands.
         var cloudBand = Obj(rt, "CloudBand", cam, 0, 5.6f, 35);
@@ -120,6 +124,30 @@ public static class Kit
         Layer(rt, cam, "Hills", "world/hills_far.svg", 0.85f, GroundY + 3.0f, 30, 7f, 0);
         Layer(rt, cam, "Trees", "world/trees.svg", 0.6f, GroundY + 5.3f, 25, 11f, 1);
         Layer(rt, cam, "Bushes", "world/bushes.svg", 0.25f, GroundY + 1.55f, 20, 3.5f, 2);
+    }
+
+    private static readonly (string Art, float X, float Y, float Height)[] SkyPictures =
+    {
+        ("world/sun.svg", 6.774f, 6.055f, 5.953f),
+        ("world/far_cloud_1.svg", -11.115f, 6.942f, 2.679f),
+        ("world/far_cloud_2.svg", -4.281f, 4.312f, 1.554f),
+        ("world/far_cloud_3.svg", 0.404f, 7.516f, 2.120f),
+        ("world/far_cloud_4.svg", 13.329f, 4.226f, 2.345f),
+        ("world/far_cloud_5.svg", -13.332f, 1.938f, 1.581f),
+        ("world/far_cloud_6.svg", 11.483f, 7.897f, 1.238f),
+    };
+
+    /// <summary>A band of the sky's gradient, wide enough for any window shape.</summary>
+    private static void SkyBand(Runtime rt, GameObject sky, float y, float height, Rgba top, Rgba bottom)
+    {
+        Obj(rt, "SkyBand", sky, 0, y, 0).Add<RectRenderer>(r =>
+        {
+            r.Size = new Vector2(80, height);
+            r.Color = top;
+            r.Bottom = bottom;
+            r.SortingLayerName = "Sky";
+            r.SortingOrder = -1;
+        });
     }
 
     private static void Layer(Runtime rt, GameObject cam, string name, string art, float follow, float y, float z, float height, int order)
