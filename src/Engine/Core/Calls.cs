@@ -47,7 +47,9 @@ public sealed class CallScheduler
             if (c.Owner.IsDestroyed || c.Owner.GameObject == null || c.Owner.GameObject.Destroyed) { c.Cancelled = true; continue; }
             if (now < c.Due - 1e-9) continue;
             _rt.Trace.Write(c.Period > 0 ? "repeat" : "invoke", c.Handler, ("target", c.Owner.GameObject.Name));
-            Dispatch.Call(c.Owner, c.Handler);
+            // A failing handler is logged like any component handler; the game and the other calls go on.
+            try { Dispatch.Call(c.Owner, c.Handler); }
+            catch (Exception e) { _rt.Log.Error($"{c.Handler} on {c.Owner.GameObject?.Name}/{c.Owner.GetType().Name}: {e}"); }
             if (c.Period > 0) c.Due += c.Period;
             else c.Cancelled = true;
         }

@@ -85,7 +85,12 @@ public sealed class UiButton : Component
     public void Click()
     {
         Runtime.Trace.Write("click", Label ?? GameObject.Name, ("target", GameObject.Name));
-        foreach (var a in OnClick.ToArray()) a();
+        foreach (var a in OnClick.ToArray())
+        {
+            // One failing listener is logged and does not keep the others from running or end the game.
+            try { a(); }
+            catch (Exception e) { Runtime.Log.Error($"click on {GameObject.Name}: {e}"); }
+        }
     }
 }
 

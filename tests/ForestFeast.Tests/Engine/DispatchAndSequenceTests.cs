@@ -181,4 +181,32 @@ public class DispatchAndSequenceTests
         Assert.Equal(4, h.Count);
         Assert.Equal(3, w.Events("repeat", "Ping").Count());
     }
+
+    private sealed class Faulty : Component
+    {
+        public int Count;
+        private void Boom() { Count++; throw new InvalidOperationException("boom"); }
+    }
+
+    [Fact]
+    public void A_throwing_deferred_call_repeating_call_or_click_listener_is_logged_and_everything_else_goes_on()
+    {
+        using var w = new TestWorld();
+        var f = w.Obj("F").AddComponent<Faulty>();
+        var h = w.Obj("H").AddComponent<Hears>();
+        f.Invoke("Boom", 0.1f);
+        f.InvokeRepeating("Boom", 0.2f, 0.5f);
+        h.Invoke("Ping", 0.1f);
+        var button = w.Obj("Button").AddComponent<UiButton>();
+        int after = 0;
+        button.OnClick.Add(() => throw new InvalidOperationException("bad listener"));
+        button.OnClick.Add(() => after++);
+        w.Run(1.3);
+        button.Click();
+        Assert.Equal(4, f.Count); // once, then the repeats at 0.2, 0.7 and 1.2 keep coming
+        Assert.Equal(1, h.Count);
+        Assert.Equal(1, after);
+        Assert.Equal(4, w.Rt.Log.Recent.Count(l => l.Contains("boom")));
+        Assert.Single(w.Rt.Log.Recent, l => l.Contains("bad listener"));
+    }
 }
