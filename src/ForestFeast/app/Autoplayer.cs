@@ -53,7 +53,8 @@ public sealed class Autoplayer : IAutoPlayer
         var head = animal == null ? null : HeadOf(animal);
         if (head == null) return;
         bool wrong = !_rightOnly && !_wrongDone;
-        var food = foods.FirstOrDefault(f => wrong ? f.Food2 : f.Food1);
+        var food = wrong ? foods.FirstOrDefault(f => f.Food2) : null;
+        if (food == null) { wrong = false; food = foods.FirstOrDefault(f => f.Food1); } // no wrong food left: the right one
         if (food == null) return;
         var from = cam.WorldToScreen(food.GameObject.Position);
         var to = cam.WorldToScreen(head.Value);
