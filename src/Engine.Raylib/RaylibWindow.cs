@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -29,12 +30,35 @@ public sealed class RaylibWindow : IBackend
     private readonly RaylibAudio _audio;
     private readonly Log _log;
     private readonly TextRenderer _text;
-    private bool _mouseDown;
+    private bool _mouseDown, _mouseSeen;
+    private Vector2 _lastMouse;
     private bool _focused = true, _minimised;
     private readonly HashSet<int> _touchIds = new();
     private readonly List<Task> _cacheWrites = new();
     private Texture2D _disc; // made when the first dot is drawn: most scenes draw none
     private int _presentedW, _presentedH;
+
+    // Frame pacing is done here rather than by raylib so that a frame can be left undrawn and still take its time.
+    private const double FramePeriod = 1.0 / 60;
+    private readonly bool _capped;
+    private long _frameEnd, _lastFrameStart;
+    // The last drawn frame: a frame that would look the same is not drawn again while the window is calm.
+    private DrawCommand[] _shown = Array.Empty<DrawCommand>();
+    private int _shownCount, _shownW, _shownH;
+    private Rgba _shownClear;
+    private long _shownAt, _lastInput;
+    private readonly Func<ArtKey, Vector4> _visibleArea;
+    // While calm: the last drawn frame, kept so that only what changed is drawn again, and the areas to draw.
+    private RenderTexture2D _canvas;
+    private bool _canvasValid;
+    private readonly List<PixelRect> _dirty = new();
+    /// <summary>Seconds without input after which the window is calm.</summary>
+    public const double CalmAfter = 2.0;
+    /// <summary>While calm, a frame is drawn only when something moved at least this many pixels since the last drawn
+    /// frame (or changed colour, picture, text, size or order): slow drift still moves evenly in small steps.</summary>
+    public const float CalmShiftPx = 1f;
+    /// <summary>Even a still picture is drawn again this often, in case the window system lost it.</summary>
+    public const double RefreshSeconds = 0.5;
 
     public bool IsWindow => true;
     public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -54,7 +78,8 @@ public sealed class RaylibWindow : IBackend
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling(); // mirrored pictures (negative scale) are drawn, not culled
-        Raylib.SetTargetFPS(uncapped ? 0 : 60);
+        _capped = !uncapped;
+        _visibleArea = art => _textures.TryGetValue(art, out var t) ? new Vector4(t.U0, t.V0, t.U1, t.V1) : new Vector4(0, 0, 1, 1);
         _rasterizer = new SvgRasterizer(artCacheDir ?? SvgRasterizer.DefaultCacheDir());
         _audio = new RaylibAudio(log);
         _text = new TextRenderer(log);
@@ -62,6 +87,13 @@ public sealed class RaylibWindow : IBackend
 
     public double NextFrame(Runtime rt)
     {
+        long start = Stopwatch.GetTimestamp();
+        double dt = _lastFrameStart == 0 ? FramePeriod : Stopwatch.GetElapsedTime(_lastFrameStart, start).TotalSeconds;
+        _lastFrameStart = start;
+        if (_lastInput == 0) _lastInput = start;
+        var mouseDelta = Raylib.GetMouseDelta();
+        if (mouseDelta.X != 0 || mouseDelta.Y != 0 || Raylib.GetMouseWheelMove() != 0 || Raylib.GetKeyPressed() != 0) _lastInput = start;
+        int queued = rt.Input.Pending;
         rt.ScreenWidth = Raylib.GetScreenWidth();
         rt.ScreenHeight = Raylib.GetScreenHeight();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -87,20 +119,70 @@ public sealed class RaylibWindow : IBackend
             _touchIds.UnionWith(now);
         }
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !_mouseDown) rt.Input.Enqueue(new InputEvent(InputEventType.Down, mouse.X, mouse.Y, 0));
+        if (down && !_mouseDown)
+        {
+            // A press and a move that arrive in the same frame are a press where the pointer was, then the move: a drag
+            // starts on what was under the pointer when the button went down.
+            var at = _mouseSeen && mouseDelta != Vector2.Zero ? _lastMouse : mouse;
+            rt.Input.Enqueue(new InputEvent(InputEventType.Down, at.X, at.Y, 0));
+            if (at != mouse) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0));
+        }
         else if (down) { var d = Raylib.GetMouseDelta(); if (d.X != 0 || d.Y != 0) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0)); }
         else if (_mouseDown) rt.Input.Enqueue(new InputEvent(InputEventType.Up, mouse.X, mouse.Y, 0));
         _mouseDown = down;
+        (_lastMouse, _mouseSeen) = (mouse, true);
 
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused) { _focused = focused; rt.Input.Enqueue(new InputEvent(InputEventType.Focus, Value: focused)); }
         bool minimised = Raylib.IsWindowMinimized();
         if (minimised != _minimised) { _minimised = minimised; rt.Input.Enqueue(new InputEvent(InputEventType.Suspend, Value: minimised)); }
-        return Raylib.GetFrameTime();
+        if (rt.Input.Pending != queued) _lastInput = start;
+        return dt;
+    }
+
+    /// <summary>Waits out the rest of the frame period (when capped), then reads the input of the next frame.</summary>
+    private void EndFrame()
+    {
+        if (_capped)
+        {
+            // Sleep whole milliseconds, then let raylib finish the last one (it spins the final 5 % of what it waits,
+            // which over a whole frame would cost a few percent of a core).
+            double left = FramePeriod - Stopwatch.GetElapsedTime(_frameEnd).TotalSeconds;
+            if (left > 0.002) Thread.Sleep((int)((left - 0.001) * 1000));
+            left = FramePeriod - Stopwatch.GetElapsedTime(_frameEnd).TotalSeconds;
+            if (left > 0) Raylib.WaitTime(left);
+        }
+        _frameEnd = Stopwatch.GetTimestamp();
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Capped and left alone for a while: nobody is waiting on the next frame.</summary>
+    private bool IsCalm() => _capped && Stopwatch.GetElapsedTime(_lastInput).TotalSeconds >= CalmAfter;
+
+    /// <summary>Whether the frame can be left undrawn: the picture on screen still shows it, and is not too old.</summary>
+    private bool CanSkip(RenderList list)
+    {
+        if (_shownAt == 0) return false;
+        if (Stopwatch.GetElapsedTime(_shownAt).TotalSeconds >= RefreshSeconds) return false;
+        return list.LooksLike(_shown.AsSpan(0, _shownCount), _shownW, _shownH, _shownClear, CalmShiftPx, _visibleArea);
+    }
+
+    private void RememberShown(RenderList list)
+    {
+        if (_shown.Length < list.Commands.Count) _shown = new DrawCommand[list.Commands.Count * 2];
+        list.Commands.CopyTo(_shown);
+        (_shownCount, _shownW, _shownH, _shownClear) = (list.Commands.Count, list.Width, list.Height, list.ClearColor);
+        _shownAt = Stopwatch.GetTimestamp();
     }
 
     public void Present(RenderList list, string screenshotPath = null)
     {
+        bool calm = IsCalm();
+        if (screenshotPath == null && calm && CanSkip(list))
+        {
+            EndFrame();
+            return;
+        }
         // After a resize the pictures are wanted at other scales: release the ones of the old size.
         if (list.Width != _presentedW || list.Height != _presentedH)
         {
@@ -109,7 +191,60 @@ public sealed class RaylibWindow : IBackend
         }
         PrepareTextures(list);
         _text.Prepare(list);
+        // While calm and little changes, the frame is kept in a canvas of its own and only the parts that changed are
+        // drawn again. When much changes (the guide walking, the camera moving) it is drawn straight to the window.
+        bool useCanvas = calm && list.Width > 0 && list.Height > 0 && ChangedAreas(list, _dirty);
+        bool canvasWhole = true;
+        if (useCanvas)
+        {
+            if (_canvas.Id == 0 || _canvas.Texture.Width != list.Width || _canvas.Texture.Height != list.Height)
+            {
+                if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+                _canvas = Raylib.LoadRenderTexture(list.Width, list.Height);
+                Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Point);
+                _canvasValid = false;
+            }
+            canvasWhole = !_canvasValid;
+        }
+        RememberShown(list);
         Raylib.BeginDrawing();
+        if (!useCanvas)
+        {
+            _canvasValid = false;
+            DrawList(list);
+        }
+        else
+        {
+            Raylib.BeginTextureMode(_canvas);
+            if (canvasWhole) DrawList(list);
+            else
+                foreach (var r in _dirty)
+                {
+                    Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
+                    DrawList(list);
+                    Raylib.EndScissorMode();
+                }
+            Raylib.EndTextureMode();
+            _canvasValid = true;
+            CopyCanvas(list.Width, list.Height);
+        }
+        if (screenshotPath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(screenshotPath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Raylib.ExportImage(img, screenshotPath);
+            Raylib.UnloadImage(img);
+        }
+        // What EndDrawing would do, with this window's own pacing.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        EndFrame();
+    }
+
+    private void DrawList(RenderList list)
+    {
         var commands = list.Commands;
         int first = 0;
         var clear = list.ClearColor;
@@ -141,16 +276,116 @@ public sealed class RaylibWindow : IBackend
                     break;
             }
         }
-        if (screenshotPath != null)
+    }
+
+    /// <summary>The window areas where this frame differs from the last drawn one (old and new places of everything
+    /// that changed), merged into a few rectangles; false when that is most of the window or cannot be told
+    /// (different things, changed text).</summary>
+    private bool ChangedAreas(RenderList list, List<PixelRect> areas)
+    {
+        areas.Clear();
+        if (_shownCount != list.Commands.Count || _shownW != list.Width || _shownH != list.Height || _shownClear != list.ClearColor) return false;
+        for (int i = 0; i < _shownCount; i++)
         {
-            Rlgl.DrawRenderBatchActive();
-            var img = Raylib.LoadImageFromScreen();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(screenshotPath));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Raylib.ExportImage(img, screenshotPath);
-            Raylib.UnloadImage(img);
+            var a = _shown[i];
+            var b = list.Commands[i];
+            if (a.Kind == b.Kind && a.Art == b.Art && a.Color == b.Color && a.Color2 == b.Color2 && a.P0 == b.P0 && a.P1 == b.P1 && a.P2 == b.P2 && a.P3 == b.P3
+                && a.FontSize == b.FontSize && a.Text == b.Text && a.FallbackText == b.FallbackText && a.Align == b.Align) continue;
+            if (a.Kind == DrawKind.Text || b.Kind == DrawKind.Text) return false;
+            AddArea(areas, Bounds(a, list.Width, list.Height));
+            AddArea(areas, Bounds(b, list.Width, list.Height));
+            if (areas.Count > 8) return false;
         }
-        Raylib.EndDrawing();
+        long total = 0;
+        foreach (var r in areas) total += (long)r.W * r.H;
+        return total * 2 < (long)list.Width * list.Height;
+    }
+
+    private static unsafe delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _glBlit;
+    private static bool _blitLooked;
+
+    /// <summary>Puts the canvas on the window: a framebuffer blit where raylib's GL loader has one (cheaper than
+    /// drawing, as nothing is sampled or blended), otherwise an unblended copy drawn as a picture.</summary>
+    private unsafe void CopyCanvas(int w, int h)
+    {
+        if (!_blitLooked)
+        {
+            _blitLooked = true;
+            try
+            {
+                var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+                if (NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var slot))
+                    _glBlit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Marshal.ReadIntPtr(slot);
+            }
+            catch (DllNotFoundException) { }
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (_glBlit != null)
+        {
+            const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBit = 0x4000, Nearest = 0x2600;
+            Rlgl.BindFramebuffer(ReadFramebuffer, _canvas.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            _glBlit(0, 0, w, h, 0, 0, w, h, ColorBit, Nearest);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+            return;
+        }
+        // The canvas is opaque and covers the window, and render textures are stored upside down.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(_canvas.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private readonly record struct PixelRect(int X, int Y, int W, int H)
+    {
+        public bool Touches(PixelRect o) => X <= o.X + o.W && o.X <= X + W && Y <= o.Y + o.H && o.Y <= Y + H;
+        public PixelRect Union(PixelRect o)
+        {
+            int x = Math.Min(X, o.X), y = Math.Min(Y, o.Y);
+            return new(x, y, Math.Max(X + W, o.X + o.W) - x, Math.Max(Y + H, o.Y + o.H) - y);
+        }
+    }
+
+    /// <summary>Adds a rectangle, merging it with any it touches (repeatedly, as a merge can reach further ones).</summary>
+    private static void AddArea(List<PixelRect> areas, PixelRect r)
+    {
+        if (r.W <= 0 || r.H <= 0) return;
+        for (int i = 0; i < areas.Count; i++)
+        {
+            if (!areas[i].Touches(r)) continue;
+            r = r.Union(areas[i]);
+            areas.RemoveAt(i);
+            i = -1;
+        }
+        areas.Add(r);
+    }
+
+    /// <summary>Window pixels a command can touch, with a margin for filtering, clipped to the window.</summary>
+    private PixelRect Bounds(in DrawCommand c, int w, int h)
+    {
+        Vector2 min, max;
+        switch (c.Kind)
+        {
+            case DrawKind.Quad:
+                var v = _visibleArea(c.Art);
+                var d = c;
+                Vector2 At(float u, float t) => d.P0 + (d.P1 - d.P0) * u + (d.P3 - d.P0) * t;
+                Vector2 p0 = At(v.X, v.Y), p1 = At(v.Z, v.Y), p2 = At(v.Z, v.W), p3 = At(v.X, v.W);
+                min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+                max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+                break;
+            case DrawKind.Circle:
+                min = c.P0 - new Vector2(c.FontSize);
+                max = c.P0 + new Vector2(c.FontSize);
+                break;
+            default:
+                min = Vector2.Min(c.P0, c.P2);
+                max = Vector2.Max(c.P0, c.P2);
+                break;
+        }
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X) - 2), y0 = Math.Max(0, (int)MathF.Floor(min.Y) - 2);
+        int x1 = Math.Min(w, (int)MathF.Ceiling(max.X) + 2), y1 = Math.Min(h, (int)MathF.Ceiling(max.Y) + 2);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     private static Color Conv(Rgba c) => new((byte)Math.Clamp(c.R * 255, 0, 255), (byte)Math.Clamp(c.G * 255, 0, 255), (byte)Math.Clamp(c.B * 255, 0, 255), (byte)Math.Clamp(c.A * 255, 0, 255));
@@ -369,6 +604,7 @@ public sealed class RaylibWindow : IBackend
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
         _textures.Clear();
         _text.Dispose();
+        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         if (_disc.Id != 0) Raylib.UnloadTexture(_disc);
         _audio.Close();
         Raylib.CloseWindow();

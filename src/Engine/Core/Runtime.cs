@@ -608,6 +608,7 @@ public sealed class Runtime
             _nextStats += 10;
             Trace.Write("stats", null, ("objects", _objects.Count), ("sequences", Sequences.Count));
         }
+        Trace.FlushIfDue();
     }
 
     /// <summary>Called when the program ends: flushes preferences and the trace.</summary>

@@ -38,6 +38,8 @@ public sealed class InputSystem
     public Vector2 PointerPosition { get; private set; }
 
     public void Enqueue(InputEvent e) => _queue.Enqueue(e);
+    /// <summary>Events queued and not yet handled.</summary>
+    public int Pending => _queue.Count;
 
     internal void BeginFrame()
     {

@@ -35,6 +35,43 @@ public sealed class RenderList
 
     public void Clear() => Commands.Clear();
 
+    /// <summary>Whether this frame would look the same as <paramref name="shown"/> (an earlier frame's commands): the
+    /// same things in the same order with the same colours at 8-bit precision, and no corner (or circle edge) more than
+    /// <paramref name="maxShiftPx"/> pixels away from where it was drawn. Sizes and order must match exactly.
+    /// <paramref name="visibleArea"/> gives the part of a picture's canvas that has pixels (U0, V0, U1, V1 as fractions),
+    /// so that a small picture on a large canvas is judged by where its pixels go, not by its canvas corners.</summary>
+    public bool LooksLike(ReadOnlySpan<DrawCommand> shown, int width, int height, Rgba clearColor, float maxShiftPx, Func<ArtKey, Vector4> visibleArea = null)
+    {
+        if (width != Width || height != Height || Byte8(clearColor) != Byte8(ClearColor) || shown.Length != Commands.Count) return false;
+        float max2 = maxShiftPx * maxShiftPx;
+        for (int i = 0; i < shown.Length; i++)
+        {
+            var a = shown[i];
+            var b = Commands[i];
+            if (a.Kind != b.Kind || a.Art != b.Art || Byte8(a.Color) != Byte8(b.Color)) return false;
+            if (a.Kind == DrawKind.Gradient && Byte8(a.Color2) != Byte8(b.Color2)) return false;
+            if (a.Kind == DrawKind.Text && (a.Text != b.Text || a.FallbackText != b.FallbackText || a.FontSize != b.FontSize || a.Align != b.Align)) return false;
+            if (a.Kind == DrawKind.Circle && MathF.Abs(a.FontSize - b.FontSize) > maxShiftPx) return false;
+            if (a.Kind == DrawKind.Quad && visibleArea != null)
+            {
+                var v = visibleArea(a.Art);
+                if (Shift2(a, b, v.X, v.Y) > max2 || Shift2(a, b, v.Z, v.Y) > max2 || Shift2(a, b, v.Z, v.W) > max2 || Shift2(a, b, v.X, v.W) > max2) return false;
+            }
+            else if (Vector2.DistanceSquared(a.P0, b.P0) > max2 || Vector2.DistanceSquared(a.P1, b.P1) > max2
+                || Vector2.DistanceSquared(a.P2, b.P2) > max2 || Vector2.DistanceSquared(a.P3, b.P3) > max2) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Squared distance between the points at canvas fractions (u, v) of two quads.</summary>
+    private static float Shift2(in DrawCommand a, in DrawCommand b, float u, float v) =>
+        Vector2.DistanceSquared(a.P0 + (a.P1 - a.P0) * u + (a.P3 - a.P0) * v, b.P0 + (b.P1 - b.P0) * u + (b.P3 - b.P0) * v);
+
+    /// <summary>A colour as the 8-bit channels it is drawn with.</summary>
+    private static uint Byte8(Rgba c) =>
+        (uint)(byte)Math.Clamp(c.R * 255, 0, 255) | (uint)(byte)Math.Clamp(c.G * 255, 0, 255) << 8
+        | (uint)(byte)Math.Clamp(c.B * 255, 0, 255) << 16 | (uint)(byte)Math.Clamp(c.A * 255, 0, 255) << 24;
+
     public void Quad(ArtKey art, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Rgba color) =>
         Commands.Add(new DrawCommand { Kind = DrawKind.Quad, Art = art, P0 = p0, P1 = p1, P2 = p2, P3 = p3, Color = color });
 

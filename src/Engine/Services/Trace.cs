@@ -43,7 +43,7 @@ public sealed class Trace : IDisposable
         var e = new TraceEvent(Math.Round(_rt.Time.GameTimeExact, 4), _rt.Time.Frame, kind, name, dict);
         _kept?.Add(e);
         Written?.Invoke(e);
-        if (_writer != null) _writer.WriteLine(ToJson(e));
+        if (_writer != null) { _writer.WriteLine(ToJson(e)); _unflushed = true; }
     }
 
     public static string ToJson(TraceEvent e)
@@ -80,7 +80,22 @@ public sealed class Trace : IDisposable
         }
     }
 
-    public void Flush() => _writer?.Flush();
+    public void Flush()
+    {
+        _writer?.Flush();
+        _unflushed = false;
+        _flushedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private bool _unflushed;
+    private long _flushedAt;
+
+    /// <summary>Called at the end of every frame: what was written reaches the file within a quarter of a second of
+    /// real time, so the trace can be followed while the game runs, without a write per frame.</summary>
+    public void FlushIfDue()
+    {
+        if (_unflushed && System.Diagnostics.Stopwatch.GetElapsedTime(_flushedAt).TotalSeconds >= 0.25) Flush();
+    }
 
     public void Dispose()
     {
