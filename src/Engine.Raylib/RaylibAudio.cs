@@ -3,7 +3,9 @@ using Raylib_cs;
 namespace ForestFeast.Engine.RaylibBackend;
 
 /// <summary>Plays engine audio sources through raylib: each source gets its own alias of the clip's sound; looping
-/// sources stream as music. Without a sound device every call does nothing (the engine still keeps time).</summary>
+/// sources stream as music. Without a sound device every call does nothing (the engine still keeps time).
+/// A sound is decoded whole into memory (several hundred kilobytes per second of audio), so clips not played for half
+/// a minute are unloaded and decoded again when next played: voice lines of each animal and language come and go.</summary>
 public sealed class RaylibAudio : IAudioOutput
 {
     private sealed class Voice
@@ -16,6 +18,8 @@ public sealed class RaylibAudio : IAudioOutput
 
     private readonly Dictionary<AudioClip, Sound> _sounds = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
+    private readonly IdleTracker<AudioClip> _clipUse = new(30);
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private bool _paused;
 
     public bool HasDevice { get; }
@@ -47,6 +51,7 @@ public sealed class RaylibAudio : IAudioOutput
             s = Raylib.LoadSound(clip.FilePath);
             _sounds[clip] = s;
         }
+        _clipUse.Used(clip, _clock.Elapsed.TotalSeconds);
         return s;
     }
 
@@ -69,6 +74,7 @@ public sealed class RaylibAudio : IAudioOutput
             else v.Sound = Raylib.LoadSoundAlias(BaseSound(src.Clip));
             _voices[src] = v;
         }
+        else if (!v.IsMusic) _clipUse.Used(src.Clip, _clock.Elapsed.TotalSeconds);
         if (v.IsMusic)
         {
             Raylib.SetMusicVolume(v.Music, src.Volume);
@@ -119,6 +125,7 @@ public sealed class RaylibAudio : IAudioOutput
         if (!HasDevice) return;
         foreach (var (src, v) in _voices.Where(kv => kv.Value.Clip == clip).ToList()) { Unload(v); _voices.Remove(src); }
         if (_sounds.Remove(clip, out var s)) Raylib.UnloadSound(s);
+        _clipUse.Forget(clip);
     }
 
     public void ReleaseSource(AudioSource src)
@@ -132,6 +139,22 @@ public sealed class RaylibAudio : IAudioOutput
         if (!HasDevice) return;
         foreach (var v in _voices.Values)
             if (v.Loaded && v.IsMusic) Raylib.UpdateMusicStream(v.Music);
+        ReleaseIdleClips();
+    }
+
+    private void ReleaseIdleClips()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        var idle = _clipUse.TakeIdle(now);
+        if (idle.Count == 0) return;
+        foreach (var clip in idle.ToList())
+        {
+            // A long clip still playing (or held by a pause) is in use: look again later.
+            if (_voices.Values.Any(v => v.Clip == clip && v.Loaded && !v.IsMusic && (_paused || Raylib.IsSoundPlaying(v.Sound))))
+                _clipUse.Used(clip, now);
+            else Release(clip);
+        }
+        NativeMemory.Trim();
     }
 
     public void Close()

@@ -25,6 +25,11 @@ public sealed class RaylibWindow : IBackend
     }
 
     private readonly Dictionary<ArtKey, Tex> _textures = new();
+    /// <summary>Pictures not drawn for half a minute are released; the disk cache brings them back quickly.</summary>
+    private readonly IdleTracker<ArtKey> _textureUse = new(30);
+    private double _now;
+    private long _presentedFrames;
+    private readonly string _artCacheDir;
     private readonly HashSet<ArtKey> _missing = new();
     private readonly SvgRasterizer _rasterizer;
     private readonly RaylibAudio _audio;
@@ -66,6 +71,13 @@ public sealed class RaylibWindow : IBackend
     public bool CloseRequested => Raylib.WindowShouldClose();
     public int TexturesLoaded => _textures.Count;
 
+    /// <summary>Starts a helper process that rasterises the given jobs (see <see cref="SvgRasterizer.RasterizeToCache"/>)
+    /// into the art cache and waits for it; false when it could not. Skia, the SVG parser and their working memory then
+    /// never enter the game's process (about 50 MB that would otherwise stay for the rest of the session) when a
+    /// picture is first needed during play; without it, and for the first frame, pictures are rasterised in the
+    /// game's process.</summary>
+    public Func<string, IReadOnlyList<string>, bool> ExternalRasterizer { get; set; }
+
     public RaylibWindow(int width, int height, string title, bool uncapped, Log log, string artCacheDir = null)
     {
         _log = log;
@@ -80,7 +92,8 @@ public sealed class RaylibWindow : IBackend
         Rlgl.DisableBackfaceCulling(); // mirrored pictures (negative scale) are drawn, not culled
         _capped = !uncapped;
         _visibleArea = art => _textures.TryGetValue(art, out var t) ? new Vector4(t.U0, t.V0, t.U1, t.V1) : new Vector4(0, 0, 1, 1);
-        _rasterizer = new SvgRasterizer(artCacheDir ?? SvgRasterizer.DefaultCacheDir());
+        _artCacheDir = artCacheDir ?? SvgRasterizer.DefaultCacheDir();
+        _rasterizer = new SvgRasterizer(_artCacheDir);
         _audio = new RaylibAudio(log);
         _text = new TextRenderer(log);
     }
@@ -200,7 +213,7 @@ public sealed class RaylibWindow : IBackend
             if (_canvas.Id == 0 || _canvas.Texture.Width != list.Width || _canvas.Texture.Height != list.Height)
             {
                 if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
-                _canvas = Raylib.LoadRenderTexture(list.Width, list.Height);
+                _canvas = ColourTarget(list.Width, list.Height);
                 Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Point);
                 _canvasValid = false;
             }
@@ -221,7 +234,7 @@ public sealed class RaylibWindow : IBackend
                 foreach (var r in _dirty)
                 {
                     Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
-                    DrawList(list);
+                    DrawList(list, r);
                     Raylib.EndScissorMode();
                 }
             Raylib.EndTextureMode();
@@ -240,10 +253,13 @@ public sealed class RaylibWindow : IBackend
         // What EndDrawing would do, with this window's own pacing.
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
+        _presentedFrames++;
         EndFrame();
     }
 
-    private void DrawList(RenderList list)
+    /// <summary>Draws the frame's commands; with <paramref name="clip"/>, only those that reach into it (each clipped
+    /// pass would otherwise send every vertex of the frame again).</summary>
+    private void DrawList(RenderList list, PixelRect? clip = null)
     {
         var commands = list.Commands;
         int first = 0;
@@ -259,6 +275,7 @@ public sealed class RaylibWindow : IBackend
         for (int i = first; i < commands.Count; i++)
         {
             var cmd = commands[i];
+            if (clip is PixelRect c && cmd.Kind != DrawKind.Text && !c.Touches(Bounds(cmd, list.Width, list.Height))) continue;
             switch (cmd.Kind)
             {
                 case DrawKind.Quad: DrawQuad(cmd); break;
@@ -299,6 +316,23 @@ public sealed class RaylibWindow : IBackend
         long total = 0;
         foreach (var r in areas) total += (long)r.W * r.H;
         return total * 2 < (long)list.Width * list.Height;
+    }
+
+    /// <summary>A render target with a colour texture and no depth buffer (2D drawing never tests depth, and a depth
+    /// buffer the size of the window would cost as much memory again); raylib's own target if that fails.</summary>
+    private static unsafe RenderTexture2D ColourTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(w, h);
+        var tex = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, tex.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = tex.Id != 0 && Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (ok) return new RenderTexture2D { Id = fbo, Texture = tex };
+        Rlgl.UnloadFramebuffer(fbo);
+        if (tex.Id != 0) Rlgl.UnloadTexture(tex.Id);
+        return Raylib.LoadRenderTexture(w, h);
     }
 
     private static unsafe delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _glBlit;
@@ -463,11 +497,20 @@ public sealed class RaylibWindow : IBackend
     /// parallel; only the uploads happen here.</summary>
     private void PrepareTextures(RenderList list)
     {
+        _now = Raylib.GetTime();
+        LoadTextures(list);
+        ReleaseIdleTextures();
+    }
+
+    private void LoadTextures(RenderList list)
+    {
         List<ArtKey> wanted = null;
         HashSet<ArtKey> seen = null;
         foreach (var cmd in list.Commands)
         {
-            if (cmd.Kind != DrawKind.Quad || _textures.ContainsKey(cmd.Art) || _missing.Contains(cmd.Art)) continue;
+            if (cmd.Kind != DrawKind.Quad) continue;
+            if (_textures.ContainsKey(cmd.Art)) { _textureUse.Used(cmd.Art, _now); continue; }
+            if (_missing.Contains(cmd.Art)) continue;
             if ((seen ??= new()).Add(cmd.Art)) (wanted ??= new()).Add(cmd.Art);
         }
         if (wanted == null) return;
@@ -488,6 +531,27 @@ public sealed class RaylibWindow : IBackend
         }
         if (todo == null) return;
         var unique = todo.GroupBy(t => t.Key).Select(g => g.First()).ToArray();
+        // The first frame rasterises here: a helper's own start would only delay the window on a first run.
+        if (ExternalRasterizer != null && _presentedFrames > 0)
+        {
+            var jobs = unique.Select(u => FormattableString.Invariant($"{u.CacheKey}\t{u.Key.PixelsPerUnit}\t{u.Full}")).ToList();
+            if (ExternalRasterizer(_artCacheDir, jobs))
+            {
+                _rasterizer.Rescan();
+                foreach (var u in unique)
+                {
+                    var f = Find(u.Key);
+                    if (f.Image.Width > 0)
+                    {
+                        Upload(u.Key, f.Image, f.X, f.Y, f.W, f.H, f.CanvasW, f.CanvasH);
+                        Raylib.UnloadImage(f.Image);
+                    }
+                    else { _missing.Add(u.Key); _log.Once("art:" + u.Key.Path, $"unreadable picture {u.Key.Path}"); }
+                }
+                return;
+            }
+            ExternalRasterizer = null; // the helper cannot run here: rasterise in this process from now on
+        }
         var results = new RasterImage[unique.Length];
         Parallel.For(0, unique.Length, i => results[i] = TrimTransparent(SvgRasterizer.Rasterize(unique[i].Full, unique[i].Key.PixelsPerUnit)));
         for (int i = 0; i < unique.Length; i++)
@@ -527,6 +591,15 @@ public sealed class RaylibWindow : IBackend
         // Cached rasters were trimmed to their visible pixels before they were stored.
         (f.Image, f.X, f.Y, f.W, f.H, f.CanvasW, f.CanvasH) = (img, crop[0], crop[1], crop[2], crop[3], crop[4], crop[5]);
         return f;
+    }
+
+    private void ReleaseIdleTextures()
+    {
+        var idle = _textureUse.TakeIdle(_now);
+        if (idle.Count == 0) return;
+        foreach (var k in idle)
+            if (_textures.Remove(k, out var t)) Raylib.UnloadTexture(t.Texture);
+        NativeMemory.Trim();
     }
 
     /// <summary>The raster cut down to its visible pixels plus a one-pixel transparent border (so filtering fades the
@@ -579,6 +652,7 @@ public sealed class RaylibWindow : IBackend
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _textureUse.Used(art, _now);
         _textures[art] = new Tex
         {
             Texture = tex,
@@ -595,7 +669,9 @@ public sealed class RaylibWindow : IBackend
         {
             Raylib.UnloadTexture(_textures[k].Texture);
             _textures.Remove(k);
+            _textureUse.Forget(k);
         }
+        NativeMemory.Trim();
     }
 
     public void Dispose()

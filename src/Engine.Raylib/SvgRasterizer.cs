@@ -72,6 +72,26 @@ public sealed class SvgRasterizer
         return $"{a:x16}{b:x4}"[..20] + "_" + ((int)Math.Round(scale * 1000)).ToString();
     }
 
+    /// <summary>Forgets the list of cached files, so files written by another process are found.</summary>
+    public void Rescan()
+    {
+        lock (_lock) _index = null;
+    }
+
+    /// <summary>Rasterises SVGs into the disk cache, several at a time, for another process to load. Each job is a line
+    /// "cache key, tab, scale, tab, full path"; unreadable pictures are left out of the cache.</summary>
+    public static void RasterizeToCache(string cacheDir, IReadOnlyList<string> jobs)
+    {
+        var cache = new SvgRasterizer(cacheDir);
+        Parallel.ForEach(jobs, line =>
+        {
+            var f = line.Split('\t');
+            if (f.Length != 3 || !float.TryParse(f[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var scale)) return;
+            var r = RaylibWindow.TrimTransparent(Rasterize(f[2], scale));
+            if (r != null) cache.Store(f[0], r);
+        });
+    }
+
     /// <summary>A cached raster's PNG path and crop, if present.</summary>
     public bool TryCached(string key, out string png, out float[] crop)
     {

@@ -46,7 +46,7 @@ public static class GameApp
         else
         {
             Rig.Preload(rt.Log); // the rigs are parsed on other cores while the window opens
-            try { backend = new RaylibWindow(o.Width, o.Height, "Forest Feast", o.Bench, rt.Log); }
+            try { backend = new RaylibWindow(o.Width, o.Height, "Forest Feast", o.Bench, rt.Log) { ExternalRasterizer = ArtHelper.Rasterize }; }
             catch (NoDisplayException e)
             {
                 Console.Error.WriteLine($"forest-feast: {e.Message}; to run without a window use --headless");
