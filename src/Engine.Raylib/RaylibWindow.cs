@@ -140,7 +140,7 @@ public sealed class RaylibWindow : IBackend
             rt.Input.Enqueue(new InputEvent(InputEventType.Down, at.X, at.Y, 0));
             if (at != mouse) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0));
         }
-        else if (down) { var d = Raylib.GetMouseDelta(); if (d.X != 0 || d.Y != 0) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0)); }
+        else if (down) { if (mouseDelta != Vector2.Zero) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0)); }
         else if (_mouseDown) rt.Input.Enqueue(new InputEvent(InputEventType.Up, mouse.X, mouse.Y, 0));
         _mouseDown = down;
         (_lastMouse, _mouseSeen) = (mouse, true);
@@ -540,7 +540,8 @@ public sealed class RaylibWindow : IBackend
                 _rasterizer.Rescan();
                 foreach (var u in unique)
                 {
-                    var f = Find(u.Key);
+                    var f = new Found { Full = u.Full, CacheKey = u.CacheKey };
+                    Decode(ref f);
                     if (f.Image.Width > 0)
                     {
                         Upload(u.Key, f.Image, f.X, f.Y, f.W, f.H, f.CanvasW, f.CanvasH);
@@ -585,12 +586,18 @@ public sealed class RaylibWindow : IBackend
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return f; }
         f.Full = full;
-        if (!_rasterizer.TryCached(f.CacheKey, out var png, out var crop)) return f;
+        Decode(ref f);
+        return f;
+    }
+
+    /// <summary>Decodes the picture's cached PNG, if the cache has one for its key.</summary>
+    private void Decode(ref Found f)
+    {
+        if (!_rasterizer.TryCached(f.CacheKey, out var png, out var crop)) return;
         var img = Raylib.LoadImage(png);
-        if (img.Width <= 0) return f;
+        if (img.Width <= 0) return;
         // Cached rasters were trimmed to their visible pixels before they were stored.
         (f.Image, f.X, f.Y, f.W, f.H, f.CanvasW, f.CanvasH) = (img, crop[0], crop[1], crop[2], crop[3], crop[4], crop[5]);
-        return f;
     }
 
     private void ReleaseIdleTextures()
