@@ -1,17 +1,18 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace ForestFeast.Engine;
 
-/// <summary>Calls handlers by name. Each (type, name) is looked up by reflection once and compiled into a
+/// <summary>Calls handlers by name. Each (type, name) is looked up by reflection once and bound into a
 /// delegate, so repeated messages cost no reflection.</summary>
 public static class Dispatch
 {
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>> Handlers = new();
     private static readonly ConcurrentDictionary<(Type, string), Func<Component, IEnumerator>> Routines = new();
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    private static readonly MethodInfo BindAction = typeof(Dispatch).GetMethod(nameof(ActionOf), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo BindRoutine = typeof(Dispatch).GetMethod(nameof(RoutineOf), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     /// <summary>Runs the parameterless handler of that name on the component; false when it has none.</summary>
     public static bool Call(Component c, string name)
@@ -42,15 +43,46 @@ public static class Dispatch
     {
         var m = FindMethod(type, name, _ => true);
         if (m == null) return null;
-        var p = Expression.Parameter(typeof(Component), "c");
-        Expression call = Expression.Call(Expression.Convert(p, m.DeclaringType!), m);
         if (typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
         {
             // A handler that is a sequence is started as one, as a message should.
-            var start = typeof(Component).GetMethod(nameof(Component.StartSequence), new[] { typeof(IEnumerator), typeof(string) })!;
-            call = Expression.Call(p, start, Expression.Convert(call, typeof(IEnumerator)), Expression.Constant(name));
+            var routine = Routine(m);
+            return c => c.StartSequence(routine(c), name);
         }
-        return Expression.Lambda<Action<Component>>(Expression.Block(typeof(void), call), p).Compile();
+        if (m.ReturnType == typeof(void) && typeof(Component).IsAssignableFrom(m.DeclaringType))
+            return (Action<Component>)BindAction.MakeGenericMethod(m.DeclaringType!).Invoke(null, new object[] { m })!;
+        return c => Invoke(m, c); // a handler that returns a value: the value is dropped
+    }
+
+    private static Func<Component, IEnumerator> Routine(MethodInfo m)
+    {
+        if (!m.ReturnType.IsValueType && typeof(Component).IsAssignableFrom(m.DeclaringType))
+            return (Func<Component, IEnumerator>)BindRoutine.MakeGenericMethod(m.DeclaringType!).Invoke(null, new object[] { m })!;
+        return c => (IEnumerator)Invoke(m, c);
+    }
+
+    // A reflective call that throws as a direct call would, not wrapped.
+    private static object Invoke(MethodInfo m, Component c)
+    {
+        try { return m.Invoke(c, null); }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
+        }
+    }
+
+    // Bound once per handler: a direct call through a delegate of the declaring type, no reflection per call.
+    private static Action<Component> ActionOf<T>(MethodInfo m) where T : Component
+    {
+        var d = m.CreateDelegate<Action<T>>();
+        return c => d((T)c);
+    }
+
+    private static Func<Component, IEnumerator> RoutineOf<T>(MethodInfo m) where T : Component
+    {
+        var d = m.CreateDelegate<Func<T, IEnumerator>>();
+        return c => d((T)c);
     }
 
     internal static IEnumerator CreateRoutine(Component c, string name)
@@ -58,10 +90,7 @@ public static class Dispatch
         var f = Routines.GetOrAdd((c.GetType(), name), key =>
         {
             var m = FindMethod(key.Item1, key.Item2, mi => typeof(IEnumerator).IsAssignableFrom(mi.ReturnType));
-            if (m == null) return null;
-            var p = Expression.Parameter(typeof(Component), "c");
-            var call = Expression.Convert(Expression.Call(Expression.Convert(p, m.DeclaringType!), m), typeof(IEnumerator));
-            return Expression.Lambda<Func<Component, IEnumerator>>(call, p).Compile();
+            return m == null ? null : Routine(m);
         });
         return f?.Invoke(c);
     }

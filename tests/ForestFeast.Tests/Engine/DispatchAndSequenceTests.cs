@@ -45,6 +45,33 @@ public class DispatchAndSequenceTests
         Assert.Equal(0, w.Rt.Broadcast(hidden, "Ping"));
     }
 
+    private class Shapes : Component
+    {
+        public int Plain, Valued, Steps;
+        protected void Inherited() => Plain++;
+        private int Counted() => ++Valued;
+        private IEnumerator Walk() { Steps++; yield return null; Steps++; }
+        private int Broken() => throw new InvalidOperationException("broken");
+    }
+
+    private sealed class MoreShapes : Shapes { }
+
+    [Fact]
+    public void Handlers_of_every_shape_are_called_by_name_and_throw_as_themselves()
+    {
+        using var w = new TestWorld();
+        var s = w.Obj("S").AddComponent<MoreShapes>();
+        Assert.Equal(1, w.Rt.Send(s.GameObject, "Inherited")); // declared on the base class
+        Assert.Equal(1, w.Rt.Send(s.GameObject, "Counted"));   // its value is dropped
+        Assert.Equal(1, w.Rt.Send(s.GameObject, "Walk"));      // started as a sequence
+        Assert.Equal((1, 1, 1), (s.Plain, s.Valued, s.Steps));
+        w.Frames(2);
+        Assert.Equal(2, s.Steps);
+        Assert.True(Dispatch.HasHandler(typeof(MoreShapes), "Walk"));
+        Assert.False(Dispatch.HasHandler(typeof(MoreShapes), "Nothing"));
+        Assert.Throws<InvalidOperationException>(() => Dispatch.Call(s, "Broken"));
+    }
+
     [Fact]
     public void Send_reaches_only_the_objects_own_components()
     {
