@@ -280,7 +280,7 @@ public sealed class RaylibWindow : IBackend
             {
                 case DrawKind.Quad: DrawQuad(cmd); break;
                 case DrawKind.Rect:
-                    Raylib.DrawRectangleV(cmd.P0, cmd.P2 - cmd.P0, Conv(cmd.Color));
+                    DrawGradient(cmd.P0, cmd.P2, Conv(cmd.Color), Conv(cmd.Color)); // the same way as gradients: one shader variant fewer
                     break;
                 case DrawKind.Gradient:
                     DrawGradient(cmd.P0, cmd.P2, Conv(cmd.Color), Conv(cmd.Color2));
@@ -467,6 +467,38 @@ public sealed class RaylibWindow : IBackend
     }
 
     /// <summary>An untextured quad with its colours per corner, at exact (not rounded) pixel positions.</summary>
+    private bool _pipelineWarm;
+
+    /// <summary>Draws, fully transparent, the kinds of quad a frame is made of: pictures (the software renderer compiles
+    /// one variant for each mix of power-of-two and other sides) and untextured ones. With an empty shader cache that
+    /// compiling takes a few hundred milliseconds; done here it overlaps the rasterising of the first frame's pictures
+    /// on other threads instead of following it. The frame clears the window before it draws.</summary>
+    private unsafe void WarmPipeline()
+    {
+        _pipelineWarm = true;
+        var px = stackalloc byte[3 * 3 * 4];
+        foreach (var (w, h) in new[] { (3, 3), (3, 2), (2, 3), (2, 2) })
+        {
+            var tex = Raylib.LoadTextureFromImage(new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(7); // quads
+            Rlgl.Color4ub(255, 255, 255, 0);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 2);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(2, 2);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(2, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(tex);
+        }
+        var clear = new Color(255, 255, 255, 0);
+        DrawGradient(Vector2.Zero, new Vector2(2, 2), clear, clear);
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private static void DrawGradient(Vector2 tl, Vector2 br, Color top, Color bottom)
     {
         Rlgl.SetTexture(0);
@@ -554,7 +586,9 @@ public sealed class RaylibWindow : IBackend
             ExternalRasterizer = null; // the helper cannot run here: rasterise in this process from now on
         }
         var results = new RasterImage[unique.Length];
-        Parallel.For(0, unique.Length, i => results[i] = TrimTransparent(SvgRasterizer.Rasterize(unique[i].Full, unique[i].Key.PixelsPerUnit)));
+        var rasterising = Task.Run(() => Parallel.For(0, unique.Length, i => results[i] = TrimTransparent(SvgRasterizer.Rasterize(unique[i].Full, unique[i].Key.PixelsPerUnit))));
+        if (!_pipelineWarm) WarmPipeline();
+        rasterising.GetAwaiter().GetResult();
         for (int i = 0; i < unique.Length; i++)
         {
             var r = results[i];
