@@ -12,13 +12,20 @@ public static partial class NativeMemory
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int param, int value);
 
-    /// <summary>Caps the C heap at two arenas. The software GL driver draws on one thread per core, and glibc would give
-    /// each of them an arena of its own whose partly used pages all stay resident; two are plenty for a 2D game.</summary>
-    public static void LimitArenas()
+    /// <summary>Caps the C heap at two arenas and keeps large blocks out of it. The software GL driver draws on one
+    /// thread per core, and glibc would give each of them an arena of its own whose partly used pages all stay
+    /// resident; two are plenty for a 2D game. Textures and decoded pictures are large blocks that come and go; with a
+    /// fixed threshold each gets its own mapping, returned to the system when freed, instead of glibc raising the
+    /// threshold after the first free and keeping them in the heap (about 4 MB less, measured).</summary>
+    public static void ConfigureHeap()
     {
-        const int ArenaMax = -8; // M_ARENA_MAX
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX") != null) return;
-        try { MallOpt(ArenaMax, 2); }
+        const int MmapThreshold = -3, ArenaMax = -8; // M_MMAP_THRESHOLD, M_ARENA_MAX
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            if (Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX") == null) MallOpt(ArenaMax, 2);
+            if (Environment.GetEnvironmentVariable("MALLOC_MMAP_THRESHOLD_") == null) MallOpt(MmapThreshold, 256 * 1024);
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc
     }
 

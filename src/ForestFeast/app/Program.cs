@@ -5,7 +5,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        ForestFeast.Engine.RaylibBackend.NativeMemory.LimitArenas(); // before any other thread allocates
+        ForestFeast.Engine.RaylibBackend.NativeMemory.ConfigureHeap(); // before any other thread allocates
         if (args.Length == 2 && args[0] == ArtHelper.Flag) return ArtHelper.Run(args[1]);
         var options = Options.Parse(args, out var error);
         if (options == null)
