@@ -466,7 +466,6 @@ public sealed class RaylibWindow : IBackend
         return tex;
     }
 
-    /// <summary>An untextured quad with its colours per corner, at exact (not rounded) pixel positions.</summary>
     private bool _pipelineWarm;
 
     /// <summary>Draws, fully transparent, the kinds of quad a frame is made of: pictures (the software renderer compiles
@@ -499,6 +498,7 @@ public sealed class RaylibWindow : IBackend
         Rlgl.DrawRenderBatchActive();
     }
 
+    /// <summary>An untextured quad with its colours per corner, at exact (not rounded) pixel positions.</summary>
     private static void DrawGradient(Vector2 tl, Vector2 br, Color top, Color bottom)
     {
         Rlgl.SetTexture(0);
