@@ -28,19 +28,11 @@ dotnet "$bench" cold
 dotnet "$bench" warm
 
 command -v Xvfb >/dev/null || { echo "art.sh: needs Xvfb (apt-get install -y xvfb)" >&2; exit 1; }
-for n in $(seq 200 260); do
-  [ -e /tmp/.X11-unix/X$n ] || [ -e /tmp/.X$n-lock ] && continue
-  Xvfb :$n -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-  xvfb_pid=$!
-  for _ in $(seq 50); do [ -e /tmp/.X11-unix/X$n ] && break; sleep 0.1; done
-  if [ -e /tmp/.X11-unix/X$n ] && kill -0 "$xvfb_pid" 2>/dev/null; then break; fi
-  kill "$xvfb_pid" 2>/dev/null || true
-  xvfb_pid=
-done
-[ -n "$xvfb_pid" ] || { echo "art.sh: could not start Xvfb" >&2; exit 1; }
+. tools/xvfb.sh
+start_xvfb 200 260 || { echo "art.sh: could not start Xvfb" >&2; exit 1; }
 
-echo "art.sh: game scene for $secs s under Xvfb :$n" >&2
-DISPLAY=:$n timeout $((secs * 4 + 60)) dotnet "$game" --bench --scene Prototype --seconds "$secs" --size 1280x720 --seed 1 \
+echo "art.sh: game scene for $secs s under Xvfb $xvfb_display" >&2
+DISPLAY=$xvfb_display timeout $((secs * 4 + 60)) dotnet "$game" --bench --scene Prototype --seconds "$secs" --size 1280x720 --seed 1 \
   >"$work/game.log" 2>&1 || { cat "$work/game.log" >&2; exit 1; }
 fps=$(grep -o 'fps=[0-9.]*' "$work/game.log" | tail -1 | cut -d= -f2)
 [ -n "$fps" ] || { cat "$work/game.log" >&2; exit 1; }

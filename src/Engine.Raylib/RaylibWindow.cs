@@ -430,8 +430,13 @@ public sealed class RaylibWindow : IBackend
         // Map the texture's crop area onto the matching part of the quad (the quad is an affine image of the canvas).
         Vector2 At(float u, float v) => cmd.P0 + (cmd.P1 - cmd.P0) * u + (cmd.P3 - cmd.P0) * v;
         var tl = At(t.U0, t.V0); var tr = At(t.U1, t.V0); var br = At(t.U1, t.V1); var bl = At(t.U0, t.V1);
-        var c = Conv(cmd.Color);
-        Rlgl.SetTexture(t.Texture.Id);
+        TexturedQuad(t.Texture.Id, Conv(cmd.Color), tl, tr, br, bl);
+    }
+
+    /// <summary>The whole texture on a quad given by its corners, tinted.</summary>
+    private static void TexturedQuad(uint texture, Color c, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl)
+    {
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(7); // quads
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(tl.X, tl.Y);
@@ -476,24 +481,16 @@ public sealed class RaylibWindow : IBackend
     {
         _pipelineWarm = true;
         var px = stackalloc byte[3 * 3 * 4];
+        var clear = new Color(255, 255, 255, 0);
         foreach (var (w, h) in new[] { (3, 3), (3, 2), (2, 3), (2, 2) })
         {
             var tex = Raylib.LoadTextureFromImage(new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            Rlgl.SetTexture(tex.Id);
-            Rlgl.Begin(7); // quads
-            Rlgl.Color4ub(255, 255, 255, 0);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 2);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(2, 2);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(2, 0);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            TexturedQuad(tex.Id, clear, new(0, 0), new(2, 0), new(2, 2), new(0, 2));
             Rlgl.DrawRenderBatchActive();
             Raylib.UnloadTexture(tex);
         }
-        var clear = new Color(255, 255, 255, 0);
         DrawGradient(Vector2.Zero, new Vector2(2, 2), clear, clear);
         Rlgl.DrawRenderBatchActive();
     }
@@ -513,15 +510,8 @@ public sealed class RaylibWindow : IBackend
     private void DrawDisc(Vector2 centre, float radius, Color c)
     {
         if (_disc.Id == 0) _disc = MakeDisc(64);
-        Rlgl.SetTexture(_disc.Id);
-        Rlgl.Begin(7);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(centre.X - radius, centre.Y - radius);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(centre.X - radius, centre.Y + radius);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(centre.X + radius, centre.Y + radius);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(centre.X + radius, centre.Y - radius);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        TexturedQuad(_disc.Id, c, centre + new Vector2(-radius, -radius), centre + new Vector2(radius, -radius),
+            centre + new Vector2(radius, radius), centre + new Vector2(-radius, radius));
     }
 
     /// <summary>Makes sure every picture of the frame has a texture: from the disk cache when it can, otherwise
