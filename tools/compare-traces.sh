@@ -1,0 +1,54 @@
+#!/usr/bin/env bash
+# Shows that behaviour did not move: runs seeded headless games with the working tree and with
+# a given commit, and compares their traces and scene dumps byte for byte.
+#   tools/compare-traces.sh COMMIT [--keep DIR] [-- EXTRA GAME ARGS...]
+# The runs: 60 s of "Menu" and 600 s of "Prototype" with autoplay, seeds 1 and 7. Extra game
+# arguments (for example `--input FILE`) are added to every run of both builds. Each run gets a
+# fresh, empty settings folder and art cache, so nothing of this machine leaks in.
+# Exit code 0 when every pair is identical, 1 when one differs (the first lines of the diff are shown).
+set -euo pipefail
+top=$(cd "$(dirname "$0")/.." && pwd)
+base=${1:?usage: compare-traces.sh COMMIT [--keep DIR] [-- EXTRA ARGS...]}
+shift
+keep=""
+if [ "${1:-}" = "--keep" ]; then keep=$2; shift 2; fi
+[ "${1:-}" = "--" ] && shift
+extra=("$@")
+
+work=$(mktemp -d)
+[ -n "$keep" ] && mkdir -p "$keep"
+cleanup() { git -C "$top" worktree remove --force "$work/base" >/dev/null 2>&1 || true; rm -rf "$work"; }
+trap cleanup EXIT
+
+build() { # build DIR OUT: a Release build of the game in DIR, its output folder in OUT
+  dotnet build -c Release -v q -nologo "$1/src/ForestFeast" -o "$2" >"$work/build.log" 2>&1 \
+    || { cat "$work/build.log" >&2; echo "compare-traces: build of $1 failed" >&2; exit 2; }
+}
+
+git -C "$top" worktree add --detach "$work/base" "$base" >/dev/null 2>&1
+build "$top" "$work/bin-now"
+build "$work/base" "$work/bin-base"
+
+runs=("Menu 60 1" "Menu 60 7" "Prototype 600 1 --autoplay" "Prototype 600 7 --autoplay")
+fail=0
+for r in "${runs[@]}"; do
+  read -r scene secs seed more <<<"$r"
+  tag="$scene-$seed"
+  for side in now base; do
+    home="$work/home-$side-$tag"; mkdir -p "$home"
+    assets="$top/assets"; [ "$side" = base ] && assets="$work/base/assets"
+    FOREST_FEAST_CONFIG_DIR="$home/config" XDG_CACHE_HOME="$home/cache" FOREST_FEAST_ASSETS="$assets" \
+      "$work/bin-$side/forest-feast" --headless --scene "$scene" --seconds "$secs" --seed "$seed" $more \
+      "${extra[@]}" --trace "$work/$side-$tag.trace" --dump "$work/$side-$tag.dump" >/dev/null 2>"$work/$side-$tag.log" \
+      || { echo "compare-traces: $side run $tag failed:"; tail -5 "$work/$side-$tag.log"; fail=1; }
+  done
+  for k in trace dump; do
+    if cmp -s "$work/now-$tag.$k" "$work/base-$tag.$k"; then
+      echo "same      $tag $k ($(wc -l <"$work/now-$tag.$k") lines)"
+    else
+      echo "DIFFERENT $tag $k"; diff "$work/base-$tag.$k" "$work/now-$tag.$k" | head -8; fail=1
+    fi
+  done
+done
+[ -n "$keep" ] && cp "$work"/*.trace "$work"/*.dump "$keep"/
+exit $fail
