@@ -1,17 +1,25 @@
 #!/usr/bin/env bash
 # Shows that behaviour did not move: runs seeded headless games with the working tree and with
 # a given commit, and compares their traces and scene dumps byte for byte.
-#   tools/compare-traces.sh COMMIT [--keep DIR] [-- EXTRA GAME ARGS...]
+#   tools/compare-traces.sh COMMIT [--keep DIR] [--ignore KIND,...] [-- EXTRA GAME ARGS...]
 # The runs: 60 s of "Menu" and 600 s of "Prototype" with autoplay, seeds 1 and 7. Extra game
 # arguments (for example `--input FILE`) are added to every run of both builds. Each run gets a
-# fresh, empty settings folder and art cache, so nothing of this machine leaks in.
+# fresh, empty settings folder and art cache, so nothing of this machine leaks in. --ignore leaves trace lines of
+# the given kinds out of the comparison (for example `mix`, when an addition only adds lines of its own kind).
 # Exit code 0 when every pair is identical, 1 when one differs (the first lines of the diff are shown).
 set -euo pipefail
 top=$(cd "$(dirname "$0")/.." && pwd)
 base=${1:?usage: compare-traces.sh COMMIT [--keep DIR] [-- EXTRA ARGS...]}
 shift
 keep=""
-if [ "${1:-}" = "--keep" ]; then keep=$2; shift 2; fi
+ignore=""
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --keep) keep=$2; shift 2 ;;
+    --ignore) ignore=$2; shift 2 ;;
+    *) break ;;
+  esac
+done
 [ "${1:-}" = "--" ] && shift
 extra=("$@")
 
@@ -42,6 +50,13 @@ for r in "${runs[@]}"; do
       "${extra[@]}" --trace "$work/$side-$tag.trace" --dump "$work/$side-$tag.dump" >/dev/null 2>"$work/$side-$tag.log" \
       || { echo "compare-traces: $side run $tag failed:"; tail -5 "$work/$side-$tag.log"; fail=1; }
   done
+  if [ -n "$ignore" ]; then
+    pat=$(sed 's/,/|/g' <<<"$ignore")
+    for side in now base; do
+      grep -vE "\"kind\":\"($pat)\"" "$work/$side-$tag.trace" >"$work/$side-$tag.kept" || true
+      mv "$work/$side-$tag.kept" "$work/$side-$tag.trace"
+    done
+  fi
   for k in trace dump; do
     if cmp -s "$work/now-$tag.$k" "$work/base-$tag.$k"; then
       echo "same      $tag $k ($(wc -l <"$work/now-$tag.$k") lines)"
