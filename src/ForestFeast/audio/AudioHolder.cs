@@ -6,8 +6,8 @@ using ForestFeast.Engine;
 /// guide's footsteps, and each animal's own call at its own loudness. Records the bare name of the animal met.</summary>
 public class AudioHolder : Component
 {
-    /// <summary>0 forest ambience, 1..12 the animals' calls (Bear, Crow, Deer, Eagle, Fox, Hedgehog, Mole, Pigeon,
-    /// Rabbit, Squirrel, Tortoise, Wolf), 22 footsteps.</summary>
+    /// <summary>0 forest ambience, from 1 the animals' calls in the order of their names (Bear, Crow, … Wolf), 22 footsteps;
+    /// the entries in between are not played.</summary>
     public AudioClip[] ListofAudio;
     /// <summary>The random ambient sounds; entries 0 and 1 play quieter.</summary>
     public AudioClip[] RandomList;
@@ -18,25 +18,16 @@ public class AudioHolder : Component
     public AudioSource _loopWalk;
     public AudioSource _animalIntro;
 
-    private const int ForestEntry = 0, FootstepsEntry = 22;
+    public const int ForestEntry = 0, FootstepsEntry = 22;
     private const float QuietVolume = 0.15f;
 
-    /// <summary>Copy name, entry of the call in <see cref="ListofAudio"/>, volume of the call, bare name.</summary>
+    /// <summary>Copy name, entry of the call in <see cref="ListofAudio"/>, volume of the call, bare name, from the animal
+    /// table; the calls follow the forest ambience in the order of the animals' names.</summary>
     public static readonly (string Copy, int Entry, float Volume, string Animal)[] Calls =
-    {
-        (Names.Animals.Clone(Names.Animals.Bear), 1, 0.4f, Names.Animals.Bear),
-        (Names.Animals.Clone(Names.Animals.Crow), 2, 0.7f, Names.Animals.Crow),
-        (Names.Animals.Clone(Names.Animals.Deer), 3, 0.5f, Names.Animals.Deer),
-        (Names.Animals.Clone(Names.Animals.Eagle), 4, 0.4f, Names.Animals.Eagle),
-        (Names.Animals.Clone(Names.Animals.Fox), 5, 0.5f, Names.Animals.Fox),
-        (Names.Animals.Clone(Names.Animals.Hedgehog), 6, 0.85f, Names.Animals.Hedgehog),
-        (Names.Animals.Clone(Names.Animals.Mole), 7, 1f, Names.Animals.Mole),
-        (Names.Animals.Clone(Names.Animals.Pigeon), 8, 0.8f, Names.Animals.Pigeon),
-        (Names.Animals.Clone(Names.Animals.Rabbit), 9, 0.5f, Names.Animals.Rabbit),
-        (Names.Animals.Clone(Names.Animals.Squirrel), 10, 1f, Names.Animals.Squirrel),
-        (Names.Animals.Clone(Names.Animals.Tortoise), 11, 1f, Names.Animals.Tortoise),
-        (Names.Animals.Clone(Names.Animals.Wolf), 12, 0.5f, Names.Animals.Wolf),
-    };
+        AnimalTable.ByName.Select(r => (r.Copy, CallEntry(r), r.CallVolume, r.Name)).ToArray();
+
+    /// <summary>Entry of an animal's call in <see cref="ListofAudio"/>.</summary>
+    public static int CallEntry(AnimalKind animal) => ForestEntry + 1 + animal.ByName;
 
     public override void OnStart()
     {

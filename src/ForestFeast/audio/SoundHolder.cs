@@ -4,7 +4,7 @@ using Guide;
 
 /// <summary>The guide's spoken lines in the chosen language: the animal question, the animal's name, the food question,
 /// praise, wrong-food comments and taunts. Its lines also drive the feeding cycle on ("Continue", "ButtonDeActivate",
-/// "LetsGetGoing"). Lines are picked from the clip set by fixed index.</summary>
+/// "LetsGetGoing"). Lines are picked from the clip set by index: the animals' names, then the groups of variants.</summary>
 public class SoundHolder : Component
 {
     public AudioClip[] _current;
@@ -19,20 +19,30 @@ public class SoundHolder : Component
     public GameObject AnimalS;
     public GameObject WalkSound;
 
-    /// <summary>Index of each animal's name clip in the clip set.</summary>
-    public static readonly string[] NameClips =
-    {
-        Names.Animals.Bear, Names.Animals.Crow, Names.Animals.Deer, Names.Animals.Eagle, Names.Animals.Fox, Names.Animals.Hedgehog,
-        Names.Animals.Mole, Names.Animals.Pigeon, Names.Animals.Rabbit, Names.Animals.Squirrel, Names.Animals.Tortoise, Names.Animals.Wolf,
-    };
+    /// <summary>Index of each animal's name clip in the clip set: the animals' names come first, in the order of their
+    /// names, as the voice files sort.</summary>
+    public static readonly string[] NameClips = AnimalTable.ByName.Select(r => r.Name).ToArray();
 
-    // First and last index (both included) of each group of variants.
-    private const int FoodQuestionFirst = 12, FoodQuestionLast = 16;
-    private const int AnimalQuestionFirst = 18, AnimalQuestionLast = 21;
-    private const int TauntFirst = 22, TauntLast = 28;
-    private const int PraiseFirst = 29, PraiseLast = 33;
-    private const int SecondPraiseFirst = 34, SecondPraiseLast = 38;
-    private const int WrongFirst = 39, WrongLast = 43;
+    // The groups of variants that follow the names, in the order they lie in the clip set, each with its size: the food
+    // question, one clip that no line plays, the animal question, taunts, first praise, second praise, wrong food.
+    private static readonly (int First, int Last)[] Groups = Layout(NameClips.Length, 5, 1, 4, 7, 5, 5, 5);
+    private static readonly (int First, int Last) FoodQuestion = Groups[0], AnimalQuestion = Groups[2], Taunts = Groups[3],
+        Praise = Groups[4], SecondPraise = Groups[5], Wrong = Groups[6];
+
+    /// <summary>Total number of clips a language's clip set must hold for every line to play.</summary>
+    public static int ClipSetLength => Groups[^1].Last + 1;
+
+    /// <summary>First and last index (both included) of consecutive groups of the given sizes, starting at <paramref name="first"/>.</summary>
+    private static (int First, int Last)[] Layout(int first, params int[] sizes)
+    {
+        var groups = new (int First, int Last)[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            groups[i] = (first, first + sizes[i] - 1);
+            first += sizes[i];
+        }
+        return groups;
+    }
 
     /// <summary>The voice folder for a language name; any name without its own voices speaks English.</summary>
     public static string ResourcePath(string languagePick) => languagePick switch
@@ -95,9 +105,9 @@ public class SoundHolder : Component
     /// <summary>The clip at that index of the clip set; none past its end, so that line stays silent.</summary>
     private AudioClip ClipAt(int index) => _current != null && index >= 0 && index < _current.Length ? _current[index] : null;
 
-    private AudioClip Pick(AudioSource source, int first, int last)
+    private AudioClip Pick(AudioSource source, (int First, int Last) group)
     {
-        var clip = ClipAt(Random.Range(first, last + 1));
+        var clip = ClipAt(Random.Range(group.First, group.Last + 1));
         if (source != null) source.Clip = clip;
         return clip;
     }
@@ -108,7 +118,7 @@ public class SoundHolder : Component
 
     private IEnumerator WhatAnimal()
     {
-        Pick(_wAnimal, AnimalQuestionFirst, AnimalQuestionLast);
+        Pick(_wAnimal, AnimalQuestion);
         Stopper?.StopAndAnim();
         WalkHolder?.EndWalking();
         _wAnimal?.Play();
@@ -136,7 +146,7 @@ public class SoundHolder : Component
     private IEnumerator TypeOfFood()
     {
         yield return Wait.Seconds(4);
-        var clip = Pick(_whatFood, FoodQuestionFirst, FoodQuestionLast);
+        var clip = Pick(_whatFood, FoodQuestion);
         _whatFood?.Play();
         yield return Wait.Clip(clip);
     }
@@ -147,11 +157,11 @@ public class SoundHolder : Component
         Broadcast(Find(Names.Objects.Controller), Names.Messages.ButtonDeActivate);
         yield return Wait.Seconds(3);
 
-        var clip = Pick(_food, PraiseFirst, PraiseLast);
+        var clip = Pick(_food, Praise);
         _food?.Play();
         yield return Wait.Clip(clip);
 
-        clip = Pick(_food, SecondPraiseFirst, SecondPraiseLast);
+        clip = Pick(_food, SecondPraise);
         _food?.Play();
         yield return Wait.Clip(clip);
 
@@ -163,7 +173,7 @@ public class SoundHolder : Component
 
     private IEnumerator WFoodPicked()
     {
-        var clip = Pick(_food, WrongFirst, WrongLast);
+        var clip = Pick(_food, Wrong);
         _food?.Play();
         GuidePose?.idletalk();
         yield return Wait.Clip(clip);
@@ -172,7 +182,7 @@ public class SoundHolder : Component
 
     private IEnumerator TauntLines()
     {
-        var clip = Pick(_randomTaunt, TauntFirst, TauntLast);
+        var clip = Pick(_randomTaunt, Taunts);
         Stopper?.StopAndAnim();
         WalkHolder?.EndWalking();
         _randomTaunt?.Play();

@@ -15,18 +15,8 @@ public class AnimalSpawn : Component
     public const int PassLength = 12;
 
     /// <summary>Height added to a placed copy, by copy name; animals not listed keep the height they were placed at.</summary>
-    public static readonly IReadOnlyDictionary<string, float> HeightCorrection = new Dictionary<string, float>
-    {
-        [Names.Animals.Clone(Names.Animals.Deer)] = 1.0f,
-        [Names.Animals.Clone(Names.Animals.Eagle)] = 0.6f,
-        [Names.Animals.Clone(Names.Animals.Pigeon)] = 0.5f,
-        [Names.Animals.Clone(Names.Animals.Fox)] = 0.5f,
-        [Names.Animals.Clone(Names.Animals.Hedgehog)] = 0.5f,
-        [Names.Animals.Clone(Names.Animals.Wolf)] = 1.0f,
-        [Names.Animals.Clone(Names.Animals.Squirrel)] = 0.6f,
-        [Names.Animals.Clone(Names.Animals.Crow)] = 0.5f,
-        [Names.Animals.Clone(Names.Animals.Mole)] = 0.5f,
-    };
+    public static readonly IReadOnlyDictionary<string, float> HeightCorrection =
+        AnimalTable.Rows.Where(r => r.Lift != 0).ToDictionary(r => r.Copy, r => r.Lift);
 
     /// <summary>The animal templates; shuffled in place, this is the spawn order.</summary>
     public GameObject[] LandAnimals;

@@ -28,13 +28,11 @@ public static class Names
         public const string MoreGamesCheck = "MoreGamesCheck";
     }
 
-    /// <summary>The twelve animal templates; their copies are named "NAME(Clone)".</summary>
+    /// <summary>The animal templates (their rows stand in <see cref="AnimalTable"/>); their copies are named "NAME(Clone)".</summary>
     public static class Animals
     {
-        public const string Bear = "Bear", Eagle = "Eagle", Crow = "Crow", Pigeon = "Pigeon", Deer = "Deer", Tortoise = "Tortoise",
-            Fox = "Fox", Hedgehog = "Hedgehog", Squirrel = "Squirrel", Rabbit = "Rabbit", Mole = "Mole", Wolf = "Wolf";
-
-        public static readonly string[] All = { Bear, Eagle, Crow, Pigeon, Deer, Tortoise, Fox, Hedgehog, Squirrel, Rabbit, Mole, Wolf };
+        /// <summary>The template names in the table's order.</summary>
+        public static readonly string[] All = AnimalTable.Rows.Select(r => r.Name).ToArray();
 
         public const string CloneSuffix = "(Clone)";
         public static string Clone(string template) => template + CloneSuffix;

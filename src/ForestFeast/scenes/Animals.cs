@@ -5,7 +5,7 @@ using ForestFeast.Engine;
 
 namespace ForestFeast.Scenes;
 
-/// <summary>The twelve animal templates. Each carries, besides its art and controller: its head area (the drop target,
+/// <summary>The animal templates, one per row of <see cref="AnimalTable"/>. Each carries, besides its art and controller: its head area (the drop target,
 /// on the layer queries never find), its hearing area well before it with a taunt area before that, and the spawning trigger
 /// for the next animal just past it — so each cycle places exactly one next animal at the right distance (see PrototypeScene).</summary>
 public static class Animals
@@ -13,43 +13,33 @@ public static class Animals
     /// <summary>Where the hearing area's near edge sits, left of the animal (see the layout in PrototypeScene).</summary>
     public static float HearingEdge => -PrototypeScene.HearingToAnimal;
 
-    /// <summary>Drawing scale per animal: the small ones are drawn larger than life so a child sees them clearly.</summary>
-    public static readonly IReadOnlyDictionary<string, float> Scale = new Dictionary<string, float>
-    {
-        ["Bear"] = 1.1f, ["Deer"] = 1.05f, ["Wolf"] = 1.15f, ["Fox"] = 1.25f, ["Eagle"] = 1.2f, ["Crow"] = 1.35f,
-        ["Pigeon"] = 1.4f, ["Squirrel"] = 1.35f, ["Tortoise"] = 1.25f, ["Hedgehog"] = 1.4f, ["Rabbit"] = 1.3f, ["Mole"] = 1.4f,
-    };
-
     /// <summary>Where an animal's head area sits relative to the animal's feet on the path, in world units.</summary>
     public static Vector2 HeadOffset(string name, Log log = null)
     {
         var rig = Rig.Load(name.ToLowerInvariant(), log);
         if (rig == null || !rig.Anchors.TryGetValue("head", out var a)) return new Vector2(-1, 3);
-        float k = Scale.TryGetValue(name, out var sc) ? sc : 1f;
+        float k = AnimalTable.Named(name)?.Scale ?? 1f;
         return new Vector2(a[0] - rig.Origin.X, rig.Origin.Y - a[1]) / rig.UnitsPerWorld * k;
     }
 
     public static GameObject[] Templates(Runtime rt)
     {
         var water = rt.Resources.LoadMaterial("Effects/water");
-        return Names.Animals.All.Select(n => Template(rt, n, water)).ToArray();
+        return AnimalTable.Rows.Select(a => Template(rt, a, water)).ToArray();
     }
 
-    private static GameObject Template(Runtime rt, string name, Material water)
+    private static GameObject Template(Runtime rt, AnimalKind animal, Material water)
     {
-        string lower = name.ToLowerInvariant();
-        var root = rt.CreateTemplate(name);
+        var root = rt.CreateTemplate(animal.Name);
         root.AddComponent<Identifier>();
         root.AddComponent<TerrainRemover>();
 
         // The spawner raises some animals by a fixed height; the art is lowered by the same amount so every animal
         // stands on the path.
-        float lift = Spawners.AnimalSpawn.HeightCorrection.TryGetValue(Names.Animals.Clone(name), out var h) ? h : 0f;
-        var body = rt.CreateObject("Body", root, new Vector3(0, -lift, 0));
-        float k = Scale.TryGetValue(name, out var sc) ? sc : 1f;
-        body.LocalScale = new Vector3(k, k, 1);
+        var body = rt.CreateObject("Body", root, new Vector3(0, -animal.Lift, 0));
+        body.LocalScale = new Vector3(animal.Scale, animal.Scale, 1);
         var sk = body.AddComponent<SkeletonAnimator>();
-        sk.Rig = Rig.Load(lower, rt.Log);
+        sk.Rig = Rig.Load(animal.Stem, rt.Log);
         sk.SortingLayerName = "Characters";
         sk.SortingOrder = 5;
 
@@ -68,8 +58,8 @@ public static class Animals
             c.idleAnimationName = "idle";
             c.bahAnimationName = "spit";
             c.eatAnimationName = "eat";
-            c._animalBah = rt.Resources.LoadClip($"animals/{lower}_spit");
-            c._animaleat = rt.Resources.LoadClip($"animals/{lower}_eat");
+            c._animalBah = rt.Resources.LoadClip(animal.SpitClip);
+            c._animaleat = rt.Resources.LoadClip(animal.EatClip);
             c.Puking = puking;
             c.Eating = eating;
             c.PukeWater = ps;

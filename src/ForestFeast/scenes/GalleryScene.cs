@@ -80,7 +80,7 @@ public static class GalleryScene
 
     // ---------------- pages ----------------
 
-    /// <summary>The twelve animal templates of the game scene, copied in, each cycling idle, eat and spit.</summary>
+    /// <summary>The animal templates of the game scene, copied in, each cycling idle, eat and spit.</summary>
     private static void AnimalsPage(Runtime rt)
     {
         var templates = Animals.Templates(rt);
@@ -92,7 +92,7 @@ public static class GalleryScene
             Card(rt, cx, top + 0.14f, 0.235f, 0.28f);
             // Raised as the spawner raises it in the game, so its feet stand on the card's floor.
             const float k = 0.62f;
-            float lift = Spawners.AnimalSpawn.HeightCorrection.TryGetValue(Names.Animals.Clone(templates[i].Name), out var h) ? h : 0f;
+            float lift = AnimalTable.Named(templates[i].Name)?.Lift ?? 0f;
             var feet = At(cx, top + 0.2f) + new Vector3(0, lift * k, 0);
             var animal = rt.Instantiate(templates[i], feet, Quaternion.Identity);
             animal.LocalScale = new Vector3(k, k, 1);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Assets.Localization;
-using Food;
 using ForestFeast.Engine;
 using UI.Button;
 
@@ -35,7 +34,8 @@ public static class LoadLevelScene
         MenuScene.Image(rt, Names.MenuParts.Dim, root, 960, 165, 1920, 330, null, Order + 1, new Rgba(0.08f, 0.14f, 0.1f, 0.6f));
         MenuScene.Image(rt, Names.MenuParts.Dim, root, 960, 1000, 1920, 160, null, Order + 1, new Rgba(0.08f, 0.14f, 0.1f, 0.45f));
 
-        var (animal, food) = PickAnimal(rt);
+        var animal = AnimalTable.Rows[rt.Random.Range(0, AnimalTable.Rows.Count)];
+        var food = animal.Food;
         var wrong = Names.Foods.All.Where(f => f != food).OrderBy(_ => rt.Random.NextDouble()).Take(2).ToArray();
         Animal(rt, root, animal, camX);
 
@@ -73,19 +73,12 @@ public static class LoadLevelScene
         MenuScene.Button(rt, Names.MenuParts.Close, root, 1790, 165, 150, "ui/close.svg", Order + 2, "close quiz", () => rt.Destroy(root));
     }
 
-    private static (string Animal, string Food) PickAnimal(Runtime rt)
-    {
-        var name = Names.Animals.All[rt.Random.Range(0, Names.Animals.All.Length)];
-        return (name, Picker.TryLookUp(Names.Animals.Clone(name), out var food, out _) ? food : Names.Foods.Carrot);
-    }
-
-    private static void Animal(Runtime rt, GameObject root, string name, float camX)
+    private static void Animal(Runtime rt, GameObject root, AnimalKind kind, float camX)
     {
         var animal = Kit.Obj(rt, Names.MenuParts.QuizAnimal, root, camX + AnimalOffsetX, Kit.GroundY, -2);
-        float k = Animals.Scale.TryGetValue(name, out var sc) ? sc : 1f;
-        animal.LocalScale = new Vector3(k, k, 1);
+        animal.LocalScale = new Vector3(kind.Scale, kind.Scale, 1);
         var sk = animal.AddComponent<SkeletonAnimator>();
-        sk.Rig = Rig.Load(name.ToLowerInvariant(), rt.Log);
+        sk.Rig = Rig.Load(kind.Stem, rt.Log);
         sk.SortingLayerName = "Characters";
         sk.SortingOrder = 20;
     }

@@ -127,13 +127,7 @@ public static class PrototypeScene
             s.Loop = loop;
             return s;
         }
-        var calls = new[] { "bear", "crow", "deer", "eagle", "fox", "hedgehog", "mole", "pigeon", "rabbit", "squirrel", "tortoise", "wolf" };
-        var table = new AudioClip[23];
-        table[0] = rt.Resources.LoadClip("ambience/forest_loop");
-        for (int i = 0; i < calls.Length; i++) table[1 + i] = rt.Resources.LoadClip($"animals/{calls[i]}_call");
-        // 13 to 21 are not played; they hold the eating sounds so the table is complete.
-        for (int i = 13; i <= 21; i++) table[i] = rt.Resources.LoadClip($"animals/{calls[i - 13]}_eat");
-        table[22] = rt.Resources.LoadClip("sfx/footsteps");
+        var table = AmbientClips(rt);
         var steps = Src("Footsteps", 0.45f);
         hold.Add<AudioHolder>(a =>
         {
@@ -145,6 +139,20 @@ public static class PrototypeScene
             a._animalIntro = Src("AnimalCall", 1f);
         });
         hold.Add<FootstepsFollowWalk>(f => { f.Steps = steps; f.Walk = walk; });
+    }
+
+    /// <summary>The ambient clip table: the forest, the animals' calls in the order of their names, footsteps last. The
+    /// entries between the calls and the footsteps are not played; they hold eating sounds so the table is complete.</summary>
+    private static AudioClip[] AmbientClips(Runtime rt)
+    {
+        var table = new AudioClip[AudioHolder.FootstepsEntry + 1];
+        table[AudioHolder.ForestEntry] = rt.Resources.LoadClip("ambience/forest_loop");
+        foreach (var animal in AnimalTable.ByName) table[AudioHolder.CallEntry(animal)] = rt.Resources.LoadClip(animal.CallClip);
+        int firstSpare = AudioHolder.CallEntry(AnimalTable.ByName[^1]) + 1;
+        for (int i = firstSpare; i < AudioHolder.FootstepsEntry; i++)
+            table[i] = rt.Resources.LoadClip(AnimalTable.ByName[(i - firstSpare) % AnimalTable.ByName.Count].EatClip);
+        table[AudioHolder.FootstepsEntry] = rt.Resources.LoadClip("sfx/footsteps");
+        return table;
     }
 
     /// <summary>The three foods in their holders (shown by the food controller 7 s after they are prepared), riding with
