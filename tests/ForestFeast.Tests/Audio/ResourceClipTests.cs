@@ -15,9 +15,9 @@ public class ResourceClipTests
     {
         using var w = new TestWorld();
         var game = w.Rt.Resources.LoadAllClips($"LOCALIZED_{language}/Game");
-        Assert.True(game.Length >= 44, $"{game.Length} clips");
+        Assert.True(game.Length >= SoundHolder.ClipSetLength, $"{game.Length} clips");
         for (int i = 0; i < game.Length; i++) Assert.StartsWith(i.ToString("D2") + "_", game[i].Name);
-        Assert.Equal(("00_bear", "11_wolf", "43_wrong5"), (game[0].Name, game[11].Name, game[43].Name));
+        Assert.Equal(("00_bear", "wrong5"), (game[0].Name, game[SoundHolder.ClipSetLength - 1].Name[3..]));
         Assert.All(game, c => Assert.True(c.Length > 0.3f, $"{c.Name}: {c.Length}"));
 
         var menu = w.Rt.Resources.LoadAllClips($"LOCALIZED_{language}/Menu");
@@ -34,8 +34,7 @@ public class ResourceClipTests
         Assert.All(holder.ListofAudio, c => Assert.True(c != null && c.Length > 0));
         Assert.Equal("forest_loop", holder.ListofAudio[0].Name);
         Assert.Equal("footsteps", holder.ListofAudio[22].Name);
-        var calls = new[] { "bear", "crow", "deer", "eagle", "fox", "hedgehog", "mole", "pigeon", "rabbit", "squirrel", "tortoise", "wolf" };
-        Assert.Equal(calls.Select(c => c + "_call"), holder.ListofAudio.Skip(1).Take(12).Select(c => c.Name));
+        Assert.Equal(AnimalTable.ByName.Select(a => a.Stem + "_call"), holder.ListofAudio.Skip(1).Take(AnimalTable.Rows.Count).Select(c => c.Name));
         Assert.True(holder.RandomList.Length >= 2);
     }
 

@@ -28,21 +28,19 @@ public class VoiceAssetTests
 
     public static TheoryData<string> LanguageCodes => new(Languages.Select(l => l.Code));
 
-    // The game picks clips by index in name order, so every language keeps this layout.
+    // The game picks clips by index in name order, so every language keeps this layout: the animals' names in the order
+    // of their names, then the groups of lines.
     static readonly string[] GameClips =
-    [
-        "00_bear", "01_crow", "02_deer", "03_eagle", "04_fox", "05_hedgehog",
-        "06_mole", "07_pigeon", "08_rabbit", "09_squirrel", "10_tortoise", "11_wolf",
-        .. Numbered(12, "food", 5), "17_spare", .. Numbered(18, "who", 4), .. Numbered(22, "walk", 7),
-        .. Numbered(29, "praise", 5), .. Numbered(34, "happy", 5), .. Numbered(39, "wrong", 5),
-    ];
+        AnimalTable.ByName.Select(a => a.Stem)
+            .Concat([.. Numbered("food", 5), "spare", .. Numbered("who", 4), .. Numbered("walk", 7),
+                .. Numbered("praise", 5), .. Numbered("happy", 5), .. Numbered("wrong", 5)])
+            .Select((clip, i) => $"{i:D2}_{clip}").ToArray();
 
     static readonly string[] MenuClips = ["00_hello", "01_letsgo"];
 
     const double PaddingSeconds = 0.2;
 
-    static IEnumerable<string> Numbered(int first, string stem, int count) =>
-        Enumerable.Range(0, count).Select(i => $"{first + i:D2}_{stem}{i + 1}");
+    static IEnumerable<string> Numbered(string stem, int count) => Enumerable.Range(1, count).Select(i => stem + i);
 
     [Theory]
     [MemberData(nameof(LanguageCodes))]

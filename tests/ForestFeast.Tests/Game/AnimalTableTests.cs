@@ -1,5 +1,6 @@
 using Data;
 using Food;
+using ForestFeast.Engine;
 using Xunit;
 
 namespace ForestFeast.Tests.Game;
@@ -58,5 +59,41 @@ public class AnimalTableTests
         Assert.Equal(3, Picker.Table.Count(r => r.Food == "meat"));
         Assert.Equal(2, Picker.Table.Count(r => r.Food == "seeds"));
         Assert.All(Picker.Table, r => Assert.Contains(r.Food, global::Names.Foods.All));
+    }
+
+    [Fact]
+    public void Name_clips_and_calls_lie_in_the_order_of_the_names_with_the_voice_groups_after_them()
+    {
+        string[] byName = ["Bear", "Crow", "Deer", "Eagle", "Fox", "Hedgehog", "Mole", "Pigeon", "Rabbit", "Squirrel", "Tortoise", "Wolf"];
+        Assert.Equal(byName, SoundHolder.NameClips);
+        Assert.Equal((2, 11), (AnimalTable.Named("Deer").ByName, AnimalTable.Named("Wolf").ByName));
+        Assert.Equal(byName.Select((n, i) => (n + "(Clone)", i + 1, n)), AudioHolder.Calls.Select(c => (c.Copy, c.Entry, c.Animal)));
+        Assert.Equal((0.4f, 0.85f), (AudioHolder.Calls[0].Volume, AudioHolder.Calls[5].Volume));
+        Assert.Equal(44, SoundHolder.ClipSetLength);
+    }
+
+    /// <summary>What a new row needs besides itself: its rig with the anchors and animations the game uses and every
+    /// part it draws, its three sounds, a name clip at its place in every language, and a food sprite.</summary>
+    [Fact]
+    public void Every_animal_has_its_rig_art_sounds_and_name_clip_in_every_language()
+    {
+        using var w = new TestWorld();
+        var voiceSets = Directory.GetDirectories(Path.Combine(AssetRoot.Folder, "audio"), "LOCALIZED_*")
+            .Select(d => w.Rt.Resources.LoadAllClips(Path.GetFileName(d) + "/Game")).ToArray();
+        Assert.Equal(8, voiceSets.Length);
+        foreach (var animal in AnimalTable.Rows)
+        {
+            var rig = Rig.Load(animal.Stem);
+            Assert.True(rig != null, $"no rig {animal.Stem}");
+            Assert.True(rig.Anchors.ContainsKey("head") && rig.Anchors.ContainsKey("mouth"), $"{animal.Name}: head and mouth anchors");
+            Assert.All(new[] { "idle", "eat", "spit" }, a => Assert.True(rig.Animations.ContainsKey(a), $"{animal.Name}: animation {a}"));
+            var parts = rig.Bones.SelectMany(b => b.Parts.Values).Where(p => !string.IsNullOrEmpty(p)).Distinct();
+            Assert.All(parts, p => Assert.True(File.Exists(Path.Combine(AssetRoot.Folder, "art", p)), $"{animal.Name}: missing art {p}"));
+            Assert.All(new[] { animal.CallClip, animal.EatClip, animal.SpitClip },
+                c => Assert.True(w.Rt.Resources.LoadClip(c)?.Length > 0, $"missing sound {c}"));
+            Assert.All(voiceSets, set => Assert.Equal($"{animal.ByName:D2}_{animal.Stem}", set[animal.ByName].Name));
+            Assert.Contains(animal.Food, global::Names.Foods.All);
+        }
+        Assert.All(voiceSets, set => Assert.True(set.Length >= SoundHolder.ClipSetLength, $"{set.Length} voice clips"));
     }
 }
