@@ -11,8 +11,8 @@ namespace Spawners;
 /// again after every pass; once the guide has named an animal it starts the food choice and the camera zoom.</summary>
 public class AnimalSpawn : Component
 {
-    /// <summary>Animals taken from the list per pass.</summary>
-    public const int PassLength = 12;
+    /// <summary>Animals taken from the list per pass: one of each animal of the table.</summary>
+    public static readonly int PassLength = AnimalTable.Rows.Count;
 
     /// <summary>Height added to a placed copy, by copy name; animals not listed keep the height they were placed at.</summary>
     public static readonly IReadOnlyDictionary<string, float> HeightCorrection =
@@ -63,7 +63,7 @@ public class AnimalSpawn : Component
             if (HeightCorrection.TryGetValue(copy.Name, out var height)) copy.Position += new Vector3(0, height, 0);
             copy.SetParent(Holder, keepWorld: true);
         }
-        // A pass ends after twelve animals, or earlier when the list is shorter.
+        // A pass ends after one of each animal, or earlier when the list is shorter.
         if (_randAnimal == PassLength || _randAnimal >= SpawnedArray.Length) Reset();
     }
 
