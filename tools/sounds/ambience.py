@@ -191,15 +191,15 @@ def s_owl_soft(rng):
 
 # --------------------------------------------------------------------------
 
-# path under assets/audio -> (generator, peak dBFS, loops)
+# path under assets/audio -> (generator, peak dBFS, loops, loudness): see make-sounds.py
 SOUNDS = {
-    "ambience/forest_loop.ogg": (s_forest_loop, -1.0, True),
-    "ambience/random/00_wind_gust.ogg": (s_wind_gust, -1.0, False),
-    "ambience/random/01_leaves_rustle.ogg": (s_leaves_rustle, -1.0, False),
-    "ambience/random/02_bird_chirp.ogg": (s_bird_chirp, -3.0, False),
-    "ambience/random/03_woodpecker.ogg": (s_woodpecker, -1.0, False),
-    "ambience/random/04_stream.ogg": (s_stream, -1.0, False),
-    "ambience/random/05_cuckoo.ogg": (s_cuckoo, -3.0, False),
-    "ambience/random/06_owl_soft.ogg": (s_owl_soft, -1.0, False),
-    "ambience/random/07_bird_trill.ogg": (s_bird_trill, -3.0, False),
+    "ambience/forest_loop.ogg": (s_forest_loop, -1.0, True, None),
+    "ambience/random/00_wind_gust.ogg": (s_wind_gust, -1.0, False, None),
+    "ambience/random/01_leaves_rustle.ogg": (s_leaves_rustle, -1.0, False, None),
+    "ambience/random/02_bird_chirp.ogg": (s_bird_chirp, -3.0, False, None),
+    "ambience/random/03_woodpecker.ogg": (s_woodpecker, -1.0, False, None),
+    "ambience/random/04_stream.ogg": (s_stream, -1.0, False, None),
+    "ambience/random/05_cuckoo.ogg": (s_cuckoo, -3.0, False, None),
+    "ambience/random/06_owl_soft.ogg": (s_owl_soft, -1.0, False, None),
+    "ambience/random/07_bird_trill.ogg": (s_bird_trill, -3.0, False, None),
 }

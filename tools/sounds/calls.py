@@ -4,7 +4,7 @@ import math
 
 from synth import (
     SR, TAU, ad_env, add, bandpass, curve, fade, leaves_texture, lowpass, mix_into, modes, mul, ns, osc, peak,
-    reverb, scale, sin, vocal, white, window, zeros)
+    reverb, scale, sin, smooth_random, vocal, white, window, zeros)
 
 
 def buf_for(dur):
@@ -15,10 +15,10 @@ def s_bear_call(rng):
     buf = buf_for(1.9)
     grr = vocal(0.7, [(0, 82), (0.3, 90), (0.7, 84)], [(0, 0), (0.12, 1), (0.55, 0.8), (0.7, 0)],
                 [(0, "r"), (0.4, "o"), (0.7, "m")], 0.8, rng, breath=0.25, am=(21.0, 0.45),
-                jitter=0.02, tilt=700, fmax=3000)
+                jitter=0.02, tilt=700, fmax=3000, spread=8)
     hum = vocal(0.95, [(0, 100), (0.35, 128), (0.7, 112), (0.95, 96)], [(0, 0), (0.1, 1), (0.7, 0.85), (0.95, 0)],
                 [(0, "m"), (0.3, "o"), (0.6, "m")], 0.85, rng, breath=0.1, vib=(5.0, 0.01),
-                jitter=0.01, tilt=800, fmax=3000, floor=0.12)
+                jitter=0.01, tilt=800, fmax=3000, floor=0.12, spread=8)
     mix_into(buf, grr, ns(0.05), 0.8 / peak(grr))
     mix_into(buf, hum, ns(0.82), 1.0 / peak(hum))
     return lowpass(buf, 2200)
@@ -152,23 +152,32 @@ def s_squirrel_call(rng):
     return lowpass(buf, 5500)
 
 
-def shell_knock(rng):
-    k = modes([(410, 1.0, 0.05), (960, 0.55, 0.03), (1640, 0.3, 0.018), (185, 0.5, 0.06)], 0.25, 0.001)
-    n = len(k)
-    return add(k, scale(mul(lowpass(white(n, rng), 2500), ad_env(n, 0.0005, 0.004)), 0.4))
+def shuffle(rng, dur):
+    """One slow step: a foot dragged through leaf litter, the shell bumping softly down at its end."""
+    n = ns(dur)
+    drag = leaves_texture(rng, n, curve([(0, 0), (0.05, 0.9), (dur * 0.6, 0.6), (dur, 0)], n), 350, 2400)
+    drag = add(drag, scale(lowpass(mul(white(n, rng), curve([(0, 0), (0.05, 1), (dur, 0)], n)), 500), 0.25 * peak(drag)))
+    bump = modes([(115, 1.0, 0.045), (240, 0.45, 0.03), (520, 0.15, 0.015)], dur * 0.5, 0.006)
+    out = scale(drag, 0.7 / peak(drag))
+    mix_into(out, bump, ns(dur * 0.5), 0.45 / peak(bump))
+    return out
 
 
 def s_tortoise_call(rng):
+    """Two slow shuffling steps, then a soft breathy hiss as the head draws back a little."""
     buf = buf_for(2.1)
-    kn = shell_knock(rng)
-    mix_into(buf, kn, ns(0.05), 0.8 / peak(kn))
-    mix_into(buf, kn, ns(0.32), 0.65 / peak(kn))
-    d = 1.35
-    hm = vocal(d, [(0, 150), (0.4, 165), (1.0, 135), (d, 120)], [(0, 0), (0.35, 1), (0.9, 0.7), (d, 0)],
-               [(0, "m"), (0.5, "o"), (0.9, "m")], 0.95, rng, breath=0.45, vib=(3.5, 0.012),
-               tilt=900, fmax=3000, floor=0.12)
-    mix_into(buf, hm, ns(0.65), 0.85 / peak(hm))
-    return lowpass(buf, 3500)
+    for start, d in ((0.04, 0.4), (0.5, 0.44)):
+        mix_into(buf, shuffle(rng, d), ns(start), rng.uniform(0.85, 1.0))
+    d = 0.95
+    n = ns(d)
+    nz = white(n, rng)
+    centre = curve([(0, 2300), (0.15, 2700), (d, 1900)], n)
+    hiss = add(bandpass(nz, centre, 1.3), scale(bandpass(nz, [0.5 * c for c in centre], 1.0), 0.5))
+    hiss = lowpass(hiss, 5000, 4)
+    env = mul(curve([(0, 0), (0.14, 1.0), (0.4, 0.75), (d, 0)], n), smooth_random(n, rng, 12.0, 0.85, 1.0))
+    hiss = mul(hiss, env)
+    mix_into(buf, hiss, ns(1.02), 0.8 / peak(hiss))
+    return lowpass(buf, 6000)
 
 
 def s_wolf_call(rng):
@@ -187,8 +196,18 @@ def s_wolf_call(rng):
 ANIMALS = ["bear", "crow", "deer", "eagle", "fox", "hedgehog", "mole", "pigeon", "rabbit",
            "squirrel", "tortoise", "wolf"]
 
-# bright, tonal calls sit lower so all twelve sound about equally loud
-CALL_PEAK = {"eagle": -5.0, "fox": -3.0, "mole": -3.0, "deer": -2.0}
+# The source volume the game gives each animal's call (the call volume of its row in the game's animal table).
+CALL_VOLUME = {"bear": 0.4, "crow": 0.7, "deer": 0.5, "eagle": 0.4, "fox": 0.5, "hedgehog": 0.85, "mole": 1.0,
+               "pigeon": 0.8, "rabbit": 0.5, "squirrel": 1.0, "tortoise": 1.0, "wolf": 0.5}
 
-# path under assets/audio -> (generator, peak dBFS, loops)
-SOUNDS = {"animals/%s_call.ogg" % a: (globals()["s_%s_call" % a], CALL_PEAK.get(a, -1.0), False) for a in ANIMALS}
+# Every call as heard (its clip's loudness, as loudness.event measures it, plus its source volume in dB) sits
+# at this loudness, so the twelve sound equally loud; the clips of the quieter sources are louder by as much.
+HEARD_LUFS = -18.0
+
+
+def clip_lufs(animal):
+    return HEARD_LUFS - 20.0 * math.log10(CALL_VOLUME[animal])
+
+
+# path under assets/audio -> (generator, peak dBFS, loops, loudness): see make-sounds.py
+SOUNDS = {"animals/%s_call.ogg" % a: (globals()["s_%s_call" % a], -1.0, False, clip_lufs(a)) for a in ANIMALS}

@@ -251,16 +251,16 @@ def s_cheer(rng):
 
 # --------------------------------------------------------------------------
 
-# path under assets/audio -> (generator, peak dBFS, loops)
+# path under assets/audio -> (generator, peak dBFS, loops, loudness): see make-sounds.py
 SOUNDS = {
-    "sfx/footsteps.ogg": (s_footsteps, -1.0, True),
-    "sfx/cheer.ogg": (s_cheer, -1.0, False),
-    "sfx/click.ogg": (s_click, -1.0, False),
-    "sfx/door.ogg": (s_door, -1.0, False),
-    "sfx/sparkle.ogg": (s_sparkle, -2.0, False),
-    "sfx/splash.ogg": (s_splash, -1.0, False),
-    "sfx/whoosh.ogg": (s_whoosh, -1.0, False),
+    "sfx/footsteps.ogg": (s_footsteps, -1.0, True, None),
+    "sfx/cheer.ogg": (s_cheer, -1.0, False, None),
+    "sfx/click.ogg": (s_click, -1.0, False, None),
+    "sfx/door.ogg": (s_door, -1.0, False, None),
+    "sfx/sparkle.ogg": (s_sparkle, -2.0, False, None),
+    "sfx/splash.ogg": (s_splash, -1.0, False, None),
+    "sfx/whoosh.ogg": (s_whoosh, -1.0, False, None),
 }
 for _a in SIZE:
-    SOUNDS["animals/%s_eat.ogg" % _a] = (lambda rng, a=_a: s_eat(rng, a), -1.0, False)
-    SOUNDS["animals/%s_spit.ogg" % _a] = (lambda rng, a=_a: s_spit(rng, a), -1.0, False)
+    SOUNDS["animals/%s_eat.ogg" % _a] = (lambda rng, a=_a: s_eat(rng, a), -1.0, False, None)
+    SOUNDS["animals/%s_spit.ogg" % _a] = (lambda rng, a=_a: s_spit(rng, a), -1.0, False, None)

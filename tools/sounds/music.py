@@ -145,5 +145,5 @@ def s_menu_loop(rng):
 
 # --------------------------------------------------------------------------
 
-# path under assets/audio -> (generator, peak dBFS, loops)
-SOUNDS = {"music/menu_loop.ogg": (s_menu_loop, -1.0, True)}
+# path under assets/audio -> (generator, peak dBFS, loops, loudness): see make-sounds.py
+SOUNDS = {"music/menu_loop.ogg": (s_menu_loop, -1.0, True, None)}

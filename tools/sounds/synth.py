@@ -293,8 +293,11 @@ def osc(freqs, harmonics=(1.0,), phase=0.0):
     return out
 
 
-def voice(f0, amp, harmonics_at, fmax=6000.0, block=32):
-    """Band-limited harmonic source; harmonics_at(i, freqs) gives harmonic amplitudes."""
+def voice(f0, amp, harmonics_at, fmax=6000.0, block=32, spread=0.0):
+    """Band-limited harmonic source; harmonics_at(i, freqs) gives harmonic amplitudes.
+
+    With spread > 0, harmonic h starts at phase pi * h * h / spread instead of all in sine phase:
+    the same spectrum with lower peaks, so the sound can be made louder before it is limited."""
     n = len(f0)
     out = zeros(n)
     k = TAU / SR
@@ -316,12 +319,21 @@ def voice(f0, amp, harmonics_at, fmax=6000.0, block=32):
                 a *= 0.5 + 0.5 * cos(math.pi * (x - 0.75) / 0.25)
             if a > 1e-4:
                 hs.append((h, a))
-        for i in range(i0, i1):
-            s = 0.0
-            for h, a in hs:
-                s += a * sin(h * ph)
-            out[i] = s * amp[i]
-            ph += k * f0[i]
+        if spread:
+            hp = [(h, a, math.pi * h * h / spread) for h, a in hs]
+            for i in range(i0, i1):
+                s = 0.0
+                for h, a, p in hp:
+                    s += a * sin(h * ph + p)
+                out[i] = s * amp[i]
+                ph += k * f0[i]
+        else:
+            for i in range(i0, i1):
+                s = 0.0
+                for h, a in hs:
+                    s += a * sin(h * ph)
+                out[i] = s * amp[i]
+                ph += k * f0[i]
         if ph > 1e4:
             ph = math.fmod(ph, TAU)
     return out
@@ -363,7 +375,7 @@ def vowel_track(points, fscale, n):
 
 
 def vocal(dur, f0_pts, amp_pts, vowels, fscale=1.0, rng=None, breath=0.0, vib=(0.0, 0.0),
-          jitter=0.0, am=(0.0, 0.0), tilt=1500.0, fmax=6000.0, floor=0.06):
+          jitter=0.0, am=(0.0, 0.0), tilt=1500.0, fmax=6000.0, floor=0.06, spread=0.0):
     """A voiced syllable: pitch and loudness contours, vowel glides, breath."""
     n = ns(dur)
     f0 = curve(f0_pts, n)
@@ -389,7 +401,7 @@ def vocal(dur, f0_pts, amp_pts, vowels, fscale=1.0, rng=None, breath=0.0, vib=(0
                 s += G / (1 + d * d)
             res.append(s / math.sqrt(1 + (fh / tilt) ** 2))
         return res
-    out = voice(f0, amp, harmonics_at, fmax)
+    out = voice(f0, amp, harmonics_at, fmax, spread=spread)
     if breath and rng:
         nz = white(n, rng)
         f1 = [track(i)[0][0] for i in range(0, n, 32)]
@@ -486,3 +498,46 @@ def leaves_texture(rng, n, density, lo=1200.0, hi=5500.0):
     x = highpass(x, lo)
     x = lowpass(x, hi, 4)
     return x
+
+
+# --------------------------------------------------------------------------
+# Dynamics
+
+def limit(x, ceiling, look=0.008, release=0.08):
+    """Peak limiter: no sample above ceiling, by a smooth gain dip that starts `look`
+    seconds before an overshoot and recovers over about `release` seconds after it."""
+    n = len(x)
+    need = [min(1.0, ceiling / abs(v)) if v else 1.0 for v in x]
+    if n == 0 or min(need) >= 1.0:
+        return list(x)
+    r = max(1, ns(look))
+    # sliding minimum over +-2r: every gain the moving average below takes in is at most
+    # the gain needed at any sample within r of it
+    lo = [1.0] * n
+    q = []
+    head = 0
+    for i in range(n + 2 * r):
+        if i < n:
+            while len(q) > head and need[q[-1]] >= need[i]:
+                q.pop()
+            q.append(i)
+        j = i - 2 * r
+        while q[head] < j - 2 * r:
+            head += 1
+        if 0 <= j < n:
+            lo[j] = need[q[head]]
+        if head > 4096:
+            q, head = q[head:], 0
+    k = 1.0 - exp(-1.0 / (release * SR))
+    g = 1.0
+    for i in range(n):
+        g = min(lo[i], g + (1.0 - g) * k)
+        lo[i] = g
+    run = [0.0]
+    for v in lo:
+        run.append(run[-1] + v)
+    out = zeros(n)
+    for i in range(n):
+        a, b = max(0, i - r), min(n, i + r + 1)
+        out[i] = x[i] * min(need[i], (run[b] - run[a]) / (b - a))
+    return out
