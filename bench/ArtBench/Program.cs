@@ -29,7 +29,7 @@ if (args[0] == "cold")
     Parallel.ForEach(files, f =>
     {
         var key = SvgRasterizer.ContentKey(f, ScaleOf(f));
-        var r = RaylibWindow.TrimTransparent(SvgRasterizer.Rasterize(f, ScaleOf(f)));
+        var r = SvgRasterizer.TrimTransparent(SvgRasterizer.Rasterize(f, ScaleOf(f)));
         if (r == null) { Interlocked.Increment(ref failed); return; }
         cache.Store(key, r);
         Interlocked.Increment(ref done);

@@ -87,7 +87,7 @@ public sealed class SvgRasterizer
         {
             var f = line.Split('\t');
             if (f.Length != 3 || !float.TryParse(f[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var scale)) return;
-            var r = RaylibWindow.TrimTransparent(Rasterize(f[2], scale));
+            var r = TrimTransparent(Rasterize(f[2], scale));
             if (r != null) cache.Store(f[0], r);
         });
     }
@@ -181,4 +181,40 @@ public sealed class SvgRasterizer
         {
         }
     }
+
+    /// <summary>The raster cut down to its visible pixels plus a one-pixel transparent border (so filtering fades the
+    /// edge out), with its canvas area adjusted to match: empty margins cost fill rate on every frame they are drawn.</summary>
+    public static RasterImage TrimTransparent(RasterImage r)
+    {
+        if (r == null || r.Width <= 0 || r.Height <= 0) return r;
+        int minX = r.Width, minY = r.Height, maxX = -1, maxY = -1;
+        for (int y = 0; y < r.Height; y++)
+        {
+            int row = y * r.Width * 4;
+            for (int x = 0; x < r.Width; x++)
+            {
+                if (r.Pixels[row + x * 4 + 3] == 0) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
+        }
+        if (maxX < 0) return r;
+        var (l, t, rt, b) = WithMargin(minX, minY, maxX + 1, maxY + 1, r.Width, r.Height);
+        if (l == 0 && t == 0 && rt == r.Width && b == r.Height) return r;
+        int w = rt - l, h = b - t;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++) Array.Copy(r.Pixels, ((t + y) * r.Width + l) * 4, px, y * w * 4, w * 4);
+        float sx = r.CropW / r.Width, sy = r.CropH / r.Height;
+        return new RasterImage
+        {
+            Width = w, Height = h, Pixels = px,
+            CropX = r.CropX + l * sx, CropY = r.CropY + t * sy, CropW = w * sx, CropH = h * sy,
+            CanvasW = r.CanvasW, CanvasH = r.CanvasH,
+        };
+    }
+
+    private static (int L, int T, int R, int B) WithMargin(int l, int t, int r, int b, int w, int h) =>
+        (Math.Max(0, l - 1), Math.Max(0, t - 1), Math.Min(w, r + 1), Math.Min(h, b + 1));
 }

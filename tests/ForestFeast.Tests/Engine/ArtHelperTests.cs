@@ -32,7 +32,7 @@ public class ArtHelperTests
             Assert.Single(Directory.GetFiles(dir, "*.png"));
 
             // The same picture rasterised in this process: the same crop on the canvas.
-            var here = RaylibWindow.TrimTransparent(SvgRasterizer.Rasterize(svg, scale));
+            var here = SvgRasterizer.TrimTransparent(SvgRasterizer.Rasterize(svg, scale));
             float[] expected = { here.CropX, here.CropY, here.CropW, here.CropH, here.CanvasW, here.CanvasH };
             for (int i = 0; i < 6; i++) Assert.Equal(expected[i], crop[i], 0.01f);
         }

@@ -104,7 +104,7 @@ public class ArtRuntimeTests
         Set(r.Pixels, 10, 4, 2, 255);
         Set(r.Pixels, 10, 6, 3, 9);
 
-        var t = RaylibWindow.TrimTransparent(r);
+        var t = SvgRasterizer.TrimTransparent(r);
 
         // Visible pixels 4..6 x 2..3, plus one transparent pixel all round.
         Assert.Equal((5, 4), (t.Width, t.Height));
@@ -115,8 +115,8 @@ public class ArtRuntimeTests
         Assert.Equal(2, t.Pixels.Count(b => b != 0 && b != 200));
 
         var full = new RasterImage { Width = 2, Height = 2, Pixels = Enumerable.Repeat((byte)255, 16).ToArray(), CropW = 2, CropH = 2 };
-        Assert.Same(full, RaylibWindow.TrimTransparent(full));
+        Assert.Same(full, SvgRasterizer.TrimTransparent(full));
         var empty = new RasterImage { Width = 3, Height = 3, Pixels = new byte[36], CropW = 3, CropH = 3 };
-        Assert.Same(empty, RaylibWindow.TrimTransparent(empty));
+        Assert.Same(empty, SvgRasterizer.TrimTransparent(empty));
     }
 }

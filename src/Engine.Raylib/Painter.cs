@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace ForestFeast.Engine.RaylibBackend;
+
+/// <summary>
+/// Draws a frame's commands with raylib: pictures as textured quads, rectangles and gradients as untextured quads,
+/// dots as a tinted antialiased disc texture, text through the text renderer.
+/// </summary>
+internal sealed class Painter : IDisposable
+{
+    private readonly PictureCache _pictures;
+    private readonly TextRenderer _text;
+    private readonly ChangeTracker _changes;
+    private Texture2D _disc; // made when the first dot is drawn: most scenes draw none
+
+    public Painter(PictureCache pictures, TextRenderer text, ChangeTracker changes)
+    {
+        _pictures = pictures;
+        _text = text;
+        _changes = changes;
+    }
+
+    /// <summary>Draws the frame's commands; with <paramref name="clip"/>, only those that reach into it (each clipped
+    /// pass would otherwise send every vertex of the frame again).</summary>
+    public void DrawList(RenderList list, PixelRect? clip = null)
+    {
+        var commands = list.Commands;
+        int first = 0;
+        var clear = list.ClearColor;
+        // An opaque rectangle over the whole window right at the start is the clear colour: one full-screen fill less.
+        if (commands.Count > 0 && commands[0].Kind == DrawKind.Rect && commands[0].Color.A >= 1f
+            && commands[0].P0.X <= 0 && commands[0].P0.Y <= 0 && commands[0].P2.X >= list.Width && commands[0].P2.Y >= list.Height)
+        {
+            clear = commands[0].Color;
+            first = 1;
+        }
+        Raylib.ClearBackground(Conv(clear));
+        for (int i = first; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
+            if (clip is PixelRect c && cmd.Kind != DrawKind.Text && !c.Touches(_changes.Bounds(cmd, list.Width, list.Height))) continue;
+            switch (cmd.Kind)
+            {
+                case DrawKind.Quad: DrawQuad(cmd); break;
+                case DrawKind.Rect:
+                    DrawGradient(cmd.P0, cmd.P2, Conv(cmd.Color), Conv(cmd.Color)); // the same way as gradients: one shader variant fewer
+                    break;
+                case DrawKind.Gradient:
+                    DrawGradient(cmd.P0, cmd.P2, Conv(cmd.Color), Conv(cmd.Color2));
+                    break;
+                case DrawKind.Circle:
+                    DrawDisc(cmd.P0, cmd.FontSize, Conv(cmd.Color));
+                    break;
+                case DrawKind.Text:
+                    _text.Draw(cmd.Text, cmd.FallbackText, cmd.P0, cmd.FontSize, Conv(cmd.Color), cmd.Align);
+                    break;
+            }
+        }
+    }
+
+    private static Color Conv(Rgba c) => new((byte)Math.Clamp(c.R * 255, 0, 255), (byte)Math.Clamp(c.G * 255, 0, 255), (byte)Math.Clamp(c.B * 255, 0, 255), (byte)Math.Clamp(c.A * 255, 0, 255));
+
+    private void DrawQuad(DrawCommand cmd)
+    {
+        if (!_pictures.TryGet(cmd.Art, out var t)) return;
+        // Map the texture's crop area onto the matching part of the quad (the quad is an affine image of the canvas).
+        Vector2 At(float u, float v) => cmd.P0 + (cmd.P1 - cmd.P0) * u + (cmd.P3 - cmd.P0) * v;
+        var tl = At(t.U0, t.V0); var tr = At(t.U1, t.V0); var br = At(t.U1, t.V1); var bl = At(t.U0, t.V1);
+        TexturedQuad(t.Texture.Id, Conv(cmd.Color), tl, tr, br, bl);
+    }
+
+    /// <summary>The whole texture on a quad given by its corners, tinted.</summary>
+    private static void TexturedQuad(uint texture, Color c, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(7); // quads
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A white disc with a one-pixel soft edge, drawn tinted and scaled for round dots.</summary>
+    private static unsafe Texture2D MakeDisc(int size)
+    {
+        var px = new byte[size * size * 4];
+        float r = size / 2f - 1;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - size / 2f) * (x + 0.5f - size / 2f) + (y + 0.5f - size / 2f) * (y + 0.5f - size / 2f));
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(Math.Clamp(r - d + 0.5f, 0, 1) * 255);
+            }
+        Texture2D tex;
+        fixed (byte* p = px)
+        {
+            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    /// <summary>Draws, fully transparent, the kinds of quad a frame is made of: pictures (the software renderer compiles
+    /// one variant for each mix of power-of-two and other sides) and untextured ones. With an empty shader cache that
+    /// compiling takes a few hundred milliseconds; done while the first frame's pictures are rasterised on other
+    /// threads it overlaps that work instead of following it. The frame clears the window before it draws.</summary>
+    public static unsafe void WarmPipeline()
+    {
+        var px = stackalloc byte[3 * 3 * 4];
+        var clear = new Color(255, 255, 255, 0);
+        foreach (var (w, h) in new[] { (3, 3), (3, 2), (2, 3), (2, 2) })
+        {
+            var tex = Raylib.LoadTextureFromImage(new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            TexturedQuad(tex.Id, clear, new(0, 0), new(2, 0), new(2, 2), new(0, 2));
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(tex);
+        }
+        DrawGradient(Vector2.Zero, new Vector2(2, 2), clear, clear);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>An untextured quad with its colours per corner, at exact (not rounded) pixel positions.</summary>
+    private static void DrawGradient(Vector2 tl, Vector2 br, Color top, Color bottom)
+    {
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A); Rlgl.Vertex2f(tl.X, br.Y);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.Vertex2f(br.X, tl.Y);
+        Rlgl.End();
+    }
+
+    private void DrawDisc(Vector2 centre, float radius, Color c)
+    {
+        if (_disc.Id == 0) _disc = MakeDisc(64);
+        TexturedQuad(_disc.Id, c, centre + new Vector2(-radius, -radius), centre + new Vector2(radius, -radius),
+            centre + new Vector2(radius, radius), centre + new Vector2(-radius, radius));
+    }
+
+    public void Dispose()
+    {
+        if (_disc.Id != 0) Raylib.UnloadTexture(_disc);
+    }
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace ForestFeast.Engine.RaylibBackend;
+
+/// <summary>
+/// The pictures of the frame as textures. A picture first wanted is taken from the disk cache when it can, otherwise
+/// rasterised (by the helper process when one is set, else here with Skia) and written to the cache in the
+/// background. Hashing, decoding and rasterising run in parallel; only the uploads happen on the window's thread.
+/// Pictures not drawn for half a minute are released; the disk cache brings them back quickly.
+/// </summary>
+internal sealed class PictureCache : IDisposable
+{
+    public sealed class Tex
+    {
+        public Texture2D Texture;
+        public float U0, V0, U1, V1; // the texture's area as fractions of the canvas
+    }
+
+    private readonly Dictionary<ArtKey, Tex> _textures = new();
+    private readonly IdleTracker<ArtKey> _textureUse = new(30);
+    private readonly HashSet<ArtKey> _missing = new();
+    private readonly List<Task> _cacheWrites = new();
+    private readonly string _artCacheDir;
+    private readonly SvgRasterizer _rasterizer;
+    private readonly Log _log;
+    private double _now;
+    private bool _pipelineWarm;
+
+    public PictureCache(string artCacheDir, Log log)
+    {
+        _artCacheDir = artCacheDir;
+        _rasterizer = new SvgRasterizer(artCacheDir);
+        _log = log;
+    }
+
+    /// <summary>See <see cref="RaylibWindow.ExternalRasterizer"/>; set to null when the helper cannot run.</summary>
+    public Func<string, IReadOnlyList<string>, bool> ExternalRasterizer { get; set; }
+
+    public int Count => _textures.Count;
+
+    public bool TryGet(ArtKey art, out Tex t) => _textures.TryGetValue(art, out t);
+
+    /// <summary>The part of a picture's canvas its texture covers, as fractions (the whole canvas when not loaded).</summary>
+    public Vector4 VisibleArea(ArtKey art) =>
+        _textures.TryGetValue(art, out var t) ? new Vector4(t.U0, t.V0, t.U1, t.V1) : new Vector4(0, 0, 1, 1);
+
+    /// <summary>Makes sure every picture of the frame has a texture, and releases those idle for long.
+    /// <paramref name="firstFrame"/>: nothing is on the window yet, so a helper's own start would only delay it.</summary>
+    public void Prepare(RenderList list, bool firstFrame)
+    {
+        _now = Raylib.GetTime();
+        Load(list, firstFrame);
+        ReleaseIdle();
+    }
+
+    private void Load(RenderList list, bool firstFrame)
+    {
+        List<ArtKey> wanted = null;
+        HashSet<ArtKey> seen = null;
+        foreach (var cmd in list.Commands)
+        {
+            if (cmd.Kind != DrawKind.Quad) continue;
+            if (_textures.ContainsKey(cmd.Art)) { _textureUse.Used(cmd.Art, _now); continue; }
+            if (_missing.Contains(cmd.Art)) continue;
+            if ((seen ??= new()).Add(cmd.Art)) (wanted ??= new()).Add(cmd.Art);
+        }
+        if (wanted == null) return;
+        var found = new Found[wanted.Count];
+        Parallel.For(0, wanted.Count, i => found[i] = Find(wanted[i]));
+        List<(ArtKey Key, string Full, string CacheKey)> todo = null;
+        for (int i = 0; i < wanted.Count; i++)
+        {
+            var art = wanted[i];
+            var f = found[i];
+            if (f.Full == null) { _missing.Add(art); _log.Once("art:" + art.Path, $"missing picture {art.Path}"); continue; }
+            if (f.Image.Width > 0) UploadDecoded(art, f);
+            else (todo ??= new()).Add((art, f.Full, f.CacheKey));
+        }
+        if (todo == null) return;
+        var unique = todo.GroupBy(t => t.Key).Select(g => g.First()).ToArray();
+        if (ExternalRasterizer != null && !firstFrame)
+        {
+            if (RasterizeInHelper(unique)) return;
+            ExternalRasterizer = null; // the helper cannot run here: rasterise in this process from now on
+        }
+        RasterizeHere(unique);
+    }
+
+    /// <summary>Has the helper process rasterise the pictures into the disk cache, then loads them from there.</summary>
+    private bool RasterizeInHelper((ArtKey Key, string Full, string CacheKey)[] unique)
+    {
+        var jobs = unique.Select(u => FormattableString.Invariant($"{u.CacheKey}\t{u.Key.PixelsPerUnit}\t{u.Full}")).ToList();
+        if (!ExternalRasterizer(_artCacheDir, jobs)) return false;
+        _rasterizer.Rescan();
+        foreach (var u in unique)
+        {
+            var f = new Found { Full = u.Full, CacheKey = u.CacheKey };
+            Decode(ref f);
+            if (f.Image.Width > 0) UploadDecoded(u.Key, f);
+            else { _missing.Add(u.Key); _log.Once("art:" + u.Key.Path, $"unreadable picture {u.Key.Path}"); }
+        }
+        return true;
+    }
+
+    /// <summary>Rasterises the pictures in this process, on worker threads, and stores them in the disk cache.</summary>
+    private void RasterizeHere((ArtKey Key, string Full, string CacheKey)[] unique)
+    {
+        var results = new RasterImage[unique.Length];
+        var rasterising = Task.Run(() => Parallel.For(0, unique.Length, i => results[i] = SvgRasterizer.TrimTransparent(SvgRasterizer.Rasterize(unique[i].Full, unique[i].Key.PixelsPerUnit))));
+        if (!_pipelineWarm)
+        {
+            _pipelineWarm = true;
+            Painter.WarmPipeline();
+        }
+        rasterising.GetAwaiter().GetResult();
+        for (int i = 0; i < unique.Length; i++)
+        {
+            var r = results[i];
+            if (r == null) { _missing.Add(unique[i].Key); _log.Once("art:" + unique[i].Key.Path, $"unreadable picture {unique[i].Key.Path}"); continue; }
+            UploadRaster(unique[i].Key, r);
+            var key = unique[i].CacheKey;
+            _cacheWrites.RemoveAll(t => t.IsCompleted);
+            _cacheWrites.Add(Task.Run(() => _rasterizer.Store(key, r)));
+        }
+    }
+
+    private struct Found
+    {
+        public string Full, CacheKey; // Full is null when the picture's file is missing or unreadable
+        public Image Image;           // width 0 when not in the disk cache (or the cached file is unreadable)
+        public float X, Y, W, H, CanvasW, CanvasH;
+    }
+
+    /// <summary>A picture's cache key and, when cached, its PNG decoded. Touches no graphics state, so it runs on
+    /// worker threads.</summary>
+    private Found Find(ArtKey art)
+    {
+        var f = new Found();
+        var full = AssetRoot.Art(art.Path);
+        try
+        {
+            if (!File.Exists(full)) return f;
+            f.CacheKey = SvgRasterizer.ContentKey(full, art.PixelsPerUnit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return f; }
+        f.Full = full;
+        Decode(ref f);
+        return f;
+    }
+
+    /// <summary>Decodes the picture's cached PNG, if the cache has one for its key.</summary>
+    private void Decode(ref Found f)
+    {
+        if (!_rasterizer.TryCached(f.CacheKey, out var png, out var crop)) return;
+        var img = Raylib.LoadImage(png);
+        if (img.Width <= 0) return;
+        // Cached rasters were trimmed to their visible pixels before they were stored.
+        (f.Image, f.X, f.Y, f.W, f.H, f.CanvasW, f.CanvasH) = (img, crop[0], crop[1], crop[2], crop[3], crop[4], crop[5]);
+    }
+
+    private void UploadDecoded(ArtKey art, in Found f)
+    {
+        Upload(art, f.Image, f.X, f.Y, f.W, f.H, f.CanvasW, f.CanvasH);
+        Raylib.UnloadImage(f.Image);
+    }
+
+    private void ReleaseIdle()
+    {
+        var idle = _textureUse.TakeIdle(_now);
+        if (idle.Count == 0) return;
+        foreach (var k in idle)
+            if (_textures.Remove(k, out var t)) Raylib.UnloadTexture(t.Texture);
+        NativeMemory.Trim();
+    }
+
+    private unsafe void UploadRaster(ArtKey art, RasterImage r)
+    {
+        fixed (byte* p = r.Pixels)
+        {
+            var img = new Image { Data = p, Width = r.Width, Height = r.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Upload(art, img, r.CropX, r.CropY, r.CropW, r.CropH, r.CanvasW, r.CanvasH);
+        }
+    }
+
+    private void Upload(ArtKey art, Image img, float cx, float cy, float cw, float ch, float canvasW, float canvasH)
+    {
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _textureUse.Used(art, _now);
+        _textures[art] = new Tex
+        {
+            Texture = tex,
+            U0 = canvasW > 0 ? cx / canvasW : 0, V0 = canvasH > 0 ? cy / canvasH : 0,
+            U1 = canvasW > 0 ? (cx + cw) / canvasW : 1, V1 = canvasH > 0 ? (cy + ch) / canvasH : 1,
+        };
+    }
+
+    /// <summary>Drops textures of an old window size so a resize re-rasterises at the new one.</summary>
+    public void TrimTextures(RenderList list)
+    {
+        var used = new HashSet<ArtKey>(list.Commands.Where(c => c.Kind == DrawKind.Quad).Select(c => c.Art));
+        foreach (var k in _textures.Keys.Where(k => !used.Contains(k)).ToList())
+        {
+            Raylib.UnloadTexture(_textures[k].Texture);
+            _textures.Remove(k);
+            _textureUse.Forget(k);
+        }
+        NativeMemory.Trim();
+    }
+
+    /// <summary>Waits (a while) for the cache writes still running, then releases every texture.</summary>
+    public void Dispose()
+    {
+        Task.WaitAll(_cacheWrites.ToArray(), TimeSpan.FromSeconds(5));
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
+        _textures.Clear();
+    }
+}

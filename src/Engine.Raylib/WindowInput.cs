@@ -1,0 +1,67 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace ForestFeast.Engine.RaylibBackend;
+
+/// <summary>
+/// The window's input as engine events: the mouse as pointer and finger 0, touches, Escape and Backspace, F11 for
+/// fullscreen, focus and minimise.
+/// </summary>
+internal sealed class WindowInput
+{
+    private bool _mouseDown, _mouseSeen;
+    private Vector2 _lastMouse;
+    private bool _focused = true, _minimised;
+    private readonly HashSet<int> _touchIds = new();
+
+    /// <summary>Queues this frame's input on the runtime; true when the user did anything.</summary>
+    public bool Read(Runtime rt)
+    {
+        var mouseDelta = Raylib.GetMouseDelta();
+        bool active = mouseDelta.X != 0 || mouseDelta.Y != 0 || Raylib.GetMouseWheelMove() != 0 || Raylib.GetKeyPressed() != 0;
+        int queued = rt.Input.Pending;
+        rt.ScreenWidth = Raylib.GetScreenWidth();
+        rt.ScreenHeight = Raylib.GetScreenHeight();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: Key.Escape));
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: Key.Backspace));
+
+        int touches = Raylib.GetTouchPointCount();
+        var mouse = Raylib.GetMousePosition();
+        // Raylib reports the mouse as touch point 0 on desktop; real touch screens report more points.
+        if (touches > 1 || (touches == 1 && !Raylib.IsMouseButtonDown(MouseButton.Left)))
+        {
+            var now = new HashSet<int>();
+            for (int i = 0; i < touches; i++)
+            {
+                int id = Raylib.GetTouchPointId(i) + 1;
+                var p = Raylib.GetTouchPosition(i);
+                now.Add(id);
+                rt.Input.Enqueue(new InputEvent(_touchIds.Contains(id) ? InputEventType.Move : InputEventType.Down, p.X, p.Y, id));
+            }
+            foreach (var id in _touchIds.Where(id => !now.Contains(id)).ToList())
+                rt.Input.Enqueue(new InputEvent(InputEventType.Up, mouse.X, mouse.Y, id));
+            _touchIds.Clear();
+            _touchIds.UnionWith(now);
+        }
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !_mouseDown)
+        {
+            // A press and a move that arrive in the same frame are a press where the pointer was, then the move: a drag
+            // starts on what was under the pointer when the button went down.
+            var at = _mouseSeen && mouseDelta != Vector2.Zero ? _lastMouse : mouse;
+            rt.Input.Enqueue(new InputEvent(InputEventType.Down, at.X, at.Y, 0));
+            if (at != mouse) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0));
+        }
+        else if (down) { if (mouseDelta != Vector2.Zero) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0)); }
+        else if (_mouseDown) rt.Input.Enqueue(new InputEvent(InputEventType.Up, mouse.X, mouse.Y, 0));
+        _mouseDown = down;
+        (_lastMouse, _mouseSeen) = (mouse, true);
+
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused) { _focused = focused; rt.Input.Enqueue(new InputEvent(InputEventType.Focus, Value: focused)); }
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised) { _minimised = minimised; rt.Input.Enqueue(new InputEvent(InputEventType.Suspend, Value: minimised)); }
+        return active || rt.Input.Pending != queued;
+    }
+}
