@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace ForestFeast.Engine.RaylibBackend;
 
 /// <summary>
-/// The window's input as engine events: the mouse as pointer and finger 0, touches, Escape and Backspace, F11 for
-/// fullscreen, focus and minimise.
+/// The window's input as engine events: the mouse as pointer and finger 0 (also while it only hovers), touches, Escape
+/// and Backspace, the switch keys (Space, Enter, Tab, arrows), gamepad buttons, F11 for fullscreen, focus and minimise.
 /// </summary>
 internal sealed class WindowInput
 {
@@ -13,6 +13,22 @@ internal sealed class WindowInput
     private Vector2 _lastMouse;
     private bool _focused = true, _minimised;
     private readonly HashSet<int> _touchIds = new();
+
+    /// <summary>The keys a switch or a keyboard plays with (the switch interfaces children use send Space or Enter).</summary>
+    private static readonly (KeyboardKey, Key)[] SwitchKeys =
+    {
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+    };
+
+    /// <summary>Gamepad buttons by position (raylib names the face buttons by where they sit).</summary>
+    private static readonly (GamepadButton, PadButton)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B), (GamepadButton.RightFaceLeft, PadButton.X),
+        (GamepadButton.RightFaceUp, PadButton.Y), (GamepadButton.LeftFaceUp, PadButton.Up), (GamepadButton.LeftFaceDown, PadButton.Down),
+        (GamepadButton.LeftFaceLeft, PadButton.Left), (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
+    };
 
     /// <summary>Queues this frame's input on the runtime; true when the user did anything.</summary>
     public bool Read(Runtime rt)
@@ -25,6 +41,14 @@ internal sealed class WindowInput
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: Key.Escape));
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: Key.Backspace));
+        foreach (var (raylibKey, key) in SwitchKeys)
+            if (Raylib.IsKeyPressed(raylibKey)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: key));
+        for (int pad = 0; pad < 4; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            foreach (var (raylibButton, button) in PadButtons)
+                if (Raylib.IsGamepadButtonPressed(pad, raylibButton)) rt.Input.Enqueue(new InputEvent(InputEventType.Pad, Button: button));
+        }
 
         int touches = Raylib.GetTouchPointCount();
         var mouse = Raylib.GetMousePosition();
@@ -55,6 +79,7 @@ internal sealed class WindowInput
         }
         else if (down) { if (mouseDelta != Vector2.Zero) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0)); }
         else if (_mouseDown) rt.Input.Enqueue(new InputEvent(InputEventType.Up, mouse.X, mouse.Y, 0));
+        else if (mouseDelta != Vector2.Zero) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0)); // hovering
         _mouseDown = down;
         (_lastMouse, _mouseSeen) = (mouse, true);
 

@@ -3,7 +3,9 @@ using System.Text.Json;
 namespace ForestFeast.Engine;
 
 /// <summary>Timed input events, one JSON object per line: t (seconds since start), type (down, move, up, key,
-/// focus, suspend), x, y (window pixels), finger, key, value. Fed through the same path as real input.</summary>
+/// focus, suspend, pad), x, y (window pixels), finger, key (Escape, Backspace, Space, Enter, Tab, Up, Down, Left,
+/// Right; any other name is some other key), button (a gamepad's A, B, X, Y, Up, Down, Left, Right, Start, Back),
+/// value. Fed through the same path as real input.</summary>
 public sealed class ScriptedInput
 {
     private readonly List<(double T, InputEvent E)> _events = new();
@@ -30,7 +32,10 @@ public sealed class ScriptedInput
             bool value = r.TryGetProperty("value", out var vv) && vv.ValueKind == JsonValueKind.True;
             var key = Key.None;
             if (r.TryGetProperty("key", out var kv))
-                key = kv.GetString() switch { "Escape" or "escape" => Key.Escape, "Backspace" or "backspace" => Key.Backspace, _ => Key.Other };
+                key = Named(kv.GetString(), out Key k) && k is not (Key.None or Key.Other) ? k : Key.Other;
+            var button = PadButton.None;
+            if (r.TryGetProperty("button", out var bv) && !(Named(bv.GetString(), out button) && button != PadButton.None))
+                throw new FormatException($"line {n}: unknown gamepad button '{bv.GetString()}'");
             var e = type switch
             {
                 "down" => new InputEvent(InputEventType.Down, x, y, finger),
@@ -39,12 +44,21 @@ public sealed class ScriptedInput
                 "key" => new InputEvent(InputEventType.Key, Key: key),
                 "focus" => new InputEvent(InputEventType.Focus, Value: value),
                 "suspend" => new InputEvent(InputEventType.Suspend, Value: value),
+                "pad" when button != PadButton.None => new InputEvent(InputEventType.Pad, Button: button),
+                "pad" => throw new FormatException($"line {n}: a pad event needs a button"),
                 _ => throw new FormatException($"line {n}: unknown event type '{type}'"),
             };
             s._events.Add((t, e));
         }
         s._events.Sort((a, b) => a.T.CompareTo(b.T));
         return s;
+    }
+
+    /// <summary>A member of <typeparamref name="T"/> by its name in any case (numbers are not names).</summary>
+    private static bool Named<T>(string name, out T value) where T : struct, Enum
+    {
+        value = default;
+        return !string.IsNullOrEmpty(name) && char.IsLetter(name[0]) && Enum.TryParse(name, ignoreCase: true, out value) && Enum.IsDefined(value);
     }
 
     /// <summary>Queues every event that is due by <paramref name="now"/>.</summary>

@@ -3,17 +3,23 @@ using System.Numerics;
 namespace ForestFeast.Engine;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-public enum Key { None, Escape, Backspace, Other }
-public enum InputEventType { Down, Move, Up, Key, Focus, Suspend }
+/// <summary>Keys the game reads; new keys are added at the end so scripted numbers keep their meaning.</summary>
+public enum Key { None, Escape, Backspace, Other, Space, Enter, Tab, Up, Down, Left, Right }
+/// <summary>Gamepad buttons by position: A is the bottom face button, Up to Right the directional pad.</summary>
+public enum PadButton { None, A, B, X, Y, Up, Down, Left, Right, Start, Back }
+public enum InputEventType { Down, Move, Up, Key, Focus, Suspend, Pad }
 
 /// <summary>One finger this frame, in window pixels.</summary>
 public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position);
 
-/// <summary>A raw event from a backend or a script: pointer or finger down/move/up, a key, focus or suspend.</summary>
-public readonly record struct InputEvent(InputEventType Type, float X = 0, float Y = 0, int Finger = 0, Key Key = Key.None, bool Value = false);
+/// <summary>A raw event from a backend or a script: pointer or finger down/move/up, a key, focus or suspend, a
+/// gamepad button.</summary>
+public readonly record struct InputEvent(InputEventType Type, float X = 0, float Y = 0, int Finger = 0, Key Key = Key.None, bool Value = false,
+    PadButton Button = PadButton.None);
 
 /// <summary>Turns raw events into this frame's touches (at most one phase change per finger per frame) and key
-/// presses. A press that lands on an interface button is taken by it and never reaches the world's touches.</summary>
+/// presses. A press that lands on an interface button is taken by it and never reaches the world's touches.
+/// A move of finger 0 with no button down is the pointer hovering: it only moves <see cref="PointerPosition"/>.</summary>
 public sealed class InputSystem
 {
     private sealed class Finger
@@ -29,13 +35,22 @@ public sealed class InputSystem
     private readonly Dictionary<int, Finger> _fingers = new();
     private readonly List<Touch> _touches = new();
     private readonly HashSet<Key> _keys = new();
+    private readonly HashSet<PadButton> _pads = new();
 
     internal InputSystem(Runtime rt) { _rt = rt; }
 
     public IReadOnlyList<Touch> Touches => _touches;
     public int TouchCount => _touches.Count;
     public bool GetKeyDown(Key k) => _keys.Contains(k);
+    /// <summary>Whether a gamepad's button went down this frame (any gamepad).</summary>
+    public bool GetPadDown(PadButton b) => _pads.Contains(b);
     public Vector2 PointerPosition { get; private set; }
+    /// <summary>Whether a pointer (finger 0) has reported where it is.</summary>
+    public bool HasPointer { get; private set; }
+
+    /// <summary>Every event as it is taken from the queue, before it takes effect: for watchers that wait for the
+    /// first use of a way of playing before building anything.</summary>
+    public event Action<InputEvent> Received;
 
     public void Enqueue(InputEvent e) => _queue.Enqueue(e);
     /// <summary>Events queued and not yet handled.</summary>
@@ -45,16 +60,29 @@ public sealed class InputSystem
     {
         _touches.Clear();
         _keys.Clear();
+        _pads.Clear();
         var changed = new Dictionary<int, TouchPhase>();
         var deferred = new List<InputEvent>();
         var moved = new HashSet<int>();
         while (_queue.Count > 0)
         {
             var e = _queue.Dequeue();
+            // An event held back to the next frame is reported when it takes effect, once.
+            bool held = e.Type switch
+            {
+                InputEventType.Down or InputEventType.Up => changed.ContainsKey(e.Finger),
+                InputEventType.Move => changed.TryGetValue(e.Finger, out var p) && p is TouchPhase.Ended,
+                _ => false,
+            };
+            if (held) { deferred.Add(e); continue; }
+            Received?.Invoke(e);
             switch (e.Type)
             {
                 case InputEventType.Key:
                     _keys.Add(e.Key);
+                    break;
+                case InputEventType.Pad:
+                    _pads.Add(e.Button);
                     break;
                 case InputEventType.Focus:
                     _rt.DispatchFocus(e.Value);
@@ -64,17 +92,15 @@ public sealed class InputSystem
                     break;
                 case InputEventType.Down:
                 case InputEventType.Up:
-                    if (changed.ContainsKey(e.Finger)) { deferred.Add(e); break; }
                     ApplyPress(e, changed);
                     break;
                 case InputEventType.Move:
-                    if (changed.TryGetValue(e.Finger, out var ph) && ph is TouchPhase.Ended) { deferred.Add(e); break; }
                     if (_fingers.TryGetValue(e.Finger, out var f))
                     {
                         f.Position = new Vector2(e.X, e.Y);
                         if (f.Down) moved.Add(e.Finger);
                     }
-                    if (e.Finger == 0) PointerPosition = new Vector2(e.X, e.Y);
+                    if (e.Finger == 0) (PointerPosition, HasPointer) = (new Vector2(e.X, e.Y), true);
                     break;
             }
         }
@@ -92,7 +118,7 @@ public sealed class InputSystem
     private void ApplyPress(InputEvent e, Dictionary<int, TouchPhase> changed)
     {
         var pos = new Vector2(e.X, e.Y);
-        if (e.Finger == 0) PointerPosition = pos;
+        if (e.Finger == 0) (PointerPosition, HasPointer) = (pos, true);
         if (!_fingers.TryGetValue(e.Finger, out var f)) _fingers[e.Finger] = f = new Finger();
         if (e.Type == InputEventType.Down)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using ForestFeast.App;
@@ -5,34 +6,68 @@ using ForestFeast.Engine;
 
 namespace ForestFeast.Menus;
 
-/// <summary>Settings kept in settings.json beside the preferences: the two outside web pages behind the parental gate
-/// and the parent's lock (kiosk). Read once per run; anything missing or unusable falls back to its default, and a
-/// page address that is not http or https is refused.</summary>
+/// <summary>Settings kept in settings.json beside the preferences: the parents' choices. Every key is one row of
+/// <see cref="Keys"/> (name, type, default, range), the one place that knows them. Read once per run; a key that is
+/// missing takes its default, a value of the wrong type falls back to the default and a number outside its range is
+/// clamped, each with a log line; a page address that is not http or https is refused.</summary>
 public sealed class GameSettings
 {
     public const string FileName = "settings.json";
     public const string MoreGamesKey = "moreGamesUrl";
     public const string PrivacyKey = "privacyUrl";
     public const string KioskKey = "kiosk";
+    /// <summary>The switch highlight moves over the foods by itself.</summary>
+    public const string ScanningKey = "scanning";
+    public const string ScanSecondsKey = "scanSeconds";
+    /// <summary>Resting the pointer picks and feeds.</summary>
+    public const string DwellKey = "dwell";
+    public const string DwellSecondsKey = "dwellSeconds";
     public const string DefaultMoreGamesUrl = "https://forest-feast.example/more-games";
     public const string DefaultPrivacyUrl = "https://forest-feast.example/privacy";
     /// <summary>A settings file larger than this is not a settings file.</summary>
     public const int MaxFileBytes = 64 * 1024;
 
+    public enum Kind { Flag, Number, WebAddress }
+
+    /// <summary>One key of the file: its name, type, default and (for numbers) its range.</summary>
+    public sealed record Setting(string Name, Kind Type, object Default, double Min = double.NegativeInfinity, double Max = double.PositiveInfinity);
+
+    public static readonly IReadOnlyList<Setting> Keys = new[]
+    {
+        new Setting(MoreGamesKey, Kind.WebAddress, DefaultMoreGamesUrl),
+        new Setting(PrivacyKey, Kind.WebAddress, DefaultPrivacyUrl),
+        new Setting(KioskKey, Kind.Flag, false),
+        new Setting(ScanningKey, Kind.Flag, true),
+        new Setting(ScanSecondsKey, Kind.Number, 2.0, 1, 5),
+        new Setting(DwellKey, Kind.Flag, false),
+        new Setting(DwellSecondsKey, Kind.Number, 1.5, 0.5, 3),
+    };
+
     private static readonly ConditionalWeakTable<Runtime, GameSettings> Loaded = new();
 
-    public string MoreGamesUrl { get; private set; } = DefaultMoreGamesUrl;
-    public string PrivacyUrl { get; private set; } = DefaultPrivacyUrl;
+    private readonly Dictionary<string, object> _values = Keys.ToDictionary(k => k.Name, k => k.Default);
+
+    public string MoreGamesUrl => Text(MoreGamesKey);
+    public string PrivacyUrl => Text(PrivacyKey);
     /// <summary>The lock as the file sets it.</summary>
-    public bool KioskSetting { get; private set; }
+    public bool KioskSetting => Flag(KioskKey);
     /// <summary>The lock is on when the file or the command line (--kiosk) turns it on.</summary>
     public bool Kiosk => KioskSetting || GameApp.Current.Kiosk;
+    public bool Scanning => Flag(ScanningKey);
+    public float ScanSeconds => (float)Number(ScanSecondsKey);
+    public bool Dwell => Flag(DwellKey);
+    public float DwellSeconds => (float)Number(DwellSecondsKey);
+
+    public bool Flag(string key) => (bool)_values[key];
+    public double Number(string key) => (double)_values[key];
+    public string Text(string key) => (string)_values[key];
 
     /// <summary>The settings of this run, read from the preference folder on first use.</summary>
     public static GameSettings For(Runtime rt) => Loaded.GetValue(rt, Load);
 
     public static string PathFor(Runtime rt) => rt.Prefs.Folder == null ? null : Path.Combine(rt.Prefs.Folder, FileName);
 
+    /// <summary>Reads the file: all of its reading is here.</summary>
     private static GameSettings Load(Runtime rt)
     {
         var s = new GameSettings();
@@ -43,14 +78,8 @@ public sealed class GameSettings
             if (new FileInfo(path).Length > MaxFileBytes) throw new JsonException("file too large");
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            var root = doc.RootElement;
-            s.MoreGamesUrl = Address(rt, root, MoreGamesKey, DefaultMoreGamesUrl);
-            s.PrivacyUrl = Address(rt, root, PrivacyKey, DefaultPrivacyUrl);
-            if (root.TryGetProperty(KioskKey, out var k))
-            {
-                if (k.ValueKind is JsonValueKind.True or JsonValueKind.False) s.KioskSetting = k.GetBoolean();
-                else rt.Log.Info($"settings: {KioskKey} in {path} is not true or false; the lock stays off");
-            }
+            foreach (var key in Keys)
+                if (doc.RootElement.TryGetProperty(key.Name, out var v)) s._values[key.Name] = Value(rt, key, v);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -60,12 +89,30 @@ public sealed class GameSettings
         return s;
     }
 
-    private static string Address(Runtime rt, JsonElement root, string key, string fallback)
+    /// <summary>The value a key takes from the file's <paramref name="v"/>.</summary>
+    private static object Value(Runtime rt, Setting key, JsonElement v)
     {
-        if (!root.TryGetProperty(key, out var v)) return fallback;
-        var url = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-        if (url != null && Device.IsWebAddress(url)) return url;
-        rt.Log.Info($"settings: {key} is not an http or https address; using {fallback}");
-        return fallback;
+        switch (key.Type)
+        {
+            case Kind.Flag:
+                if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+                rt.Log.Info($"settings: {key.Name} is not true or false; using {((bool)key.Default ? "true" : "false")}");
+                return key.Default;
+            case Kind.Number:
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var n) && double.IsFinite(n))
+                {
+                    if (n >= key.Min && n <= key.Max) return n;
+                    double clamped = Math.Clamp(n, key.Min, key.Max);
+                    rt.Log.Info(FormattableString.Invariant($"settings: {key.Name} {n} is outside {key.Min} to {key.Max}; using {clamped}"));
+                    return clamped;
+                }
+                rt.Log.Info(string.Create(CultureInfo.InvariantCulture, $"settings: {key.Name} is not a number; using {key.Default}"));
+                return key.Default;
+            default:
+                var url = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+                if (url != null && Device.IsWebAddress(url)) return url;
+                rt.Log.Info($"settings: {key.Name} is not an http or https address; using {key.Default}");
+                return key.Default;
+        }
     }
 }
