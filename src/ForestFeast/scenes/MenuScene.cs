@@ -40,7 +40,9 @@ public static class MenuScene
         var fonts = Kit.Obj(rt, Names.Objects.FontCheck);
         fonts.Add<FontCheck>(f => f.language = 2);
         fonts.Add<SetFont>(f => { f.chinees = "NotoSansCJK"; f.russian = "DejaVuSans"; f.other = "DejaVuSans"; });
-        Kit.Obj(rt, Names.MenuParts.TouchHandler).AddComponent<TouchHandler>();
+        var touch = Kit.Obj(rt, Names.MenuParts.TouchHandler);
+        touch.AddComponent<TouchHandler>();
+        FeedingWays.WatchMenu(rt, touch);
 
         Guide(rt);
         Title(rt);

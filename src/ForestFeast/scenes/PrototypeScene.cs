@@ -93,6 +93,7 @@ public static class PrototypeScene
         Effects(rt);
         Kit.Obj(rt, "Touch").AddComponent<InputTouch>();
         PauseMenu.Build(rt, foods);
+        FeedingWays.Watch(rt, foods[0]);
     }
 
     /// <summary>The guide's voice: six sources for the lines and the children's cheer.</summary>
