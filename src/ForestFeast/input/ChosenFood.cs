@@ -11,9 +11,9 @@ public class ChosenFood : Component
 {
     /// <summary>The glow behind the chosen food.</summary>
     public SpriteRenderer Glow;
-    public float Lift = 1.18f;
+    public float Lift = 1.28f;
     /// <summary>Wobble in degrees either way, and wobbles per second.</summary>
-    public float WobbleDegrees = 8f, WobblesPerSecond = 1.4f;
+    public float WobbleDegrees = 9f, WobblesPerSecond = 1.4f;
 
     private Vector3 _scale;
     private Quaternion _turn;

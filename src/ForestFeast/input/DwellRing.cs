@@ -10,7 +10,7 @@ public class DwellRing : Component
     /// <summary>Lit and unlit beads, in ring order from the top, clockwise.</summary>
     public SpriteRenderer[] Lit, Unlit;
     /// <summary>Ring radius and bead size as shares of the window height.</summary>
-    public float Radius = 0.05f, Bead = 0.026f;
+    public float Radius = 0.075f, Bead = 0.042f;
 
     private Vector3? _at;
     private float _progress;

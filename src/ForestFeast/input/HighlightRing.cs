@@ -12,7 +12,7 @@ public class HighlightRing : Component
     /// <summary>The ring drawn over a button.</summary>
     public UiImage Interface;
     /// <summary>Ring size over the size of what it surrounds.</summary>
-    public float Around = 1.55f;
+    public float Around = 2.0f;
     /// <summary>How much the ring swells, and how often a second.</summary>
     public float Pulse = 0.07f, PulsesPerSecond = 1.2f;
 
@@ -52,11 +52,13 @@ public class HighlightRing : Component
         Interface.Color = Interface.Color.WithAlpha(onButton ? alpha : 0);
         if (!onButton) return;
         var rect = Interface.GetComponent<UiRect>();
-        float side = Math.Max(_button.Size.X, _button.Size.Y) * Around * 0.85f * swell;
+        float side = Math.Max(_button.Size.X, _button.Size.Y) * Around * 0.75f * swell;
         var s = _button.GameObject.LossyScale;
         rect.Position = _button.Position + (new Vector2(0.5f, 0.5f) - _button.Pivot) * _button.Size * new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y))
             / new Vector2(RenderContext.CanvasWidth, RenderContext.CanvasHeight);
-        rect.Size = new Vector2(side * MathF.Abs(s.X), side * MathF.Abs(s.Y));
+        var canvas = Interface.Sprite?.Canvas ?? Vector2.One;
+        float aspect = canvas.Y > 0 ? canvas.X / canvas.Y : 1;
+        rect.Size = new Vector2(side * aspect * MathF.Abs(s.X), side * MathF.Abs(s.Y));
         rect.Order = _button.Order + 1;
     }
 }

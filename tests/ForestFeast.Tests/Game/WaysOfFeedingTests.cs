@@ -166,6 +166,7 @@ public class WaysOfFeedingTests
         using var _ = run;
         Assert.Empty(faults);
         watch.AssertClean();
+        Assert.Null(run.Rt.Find(Scenes.FeedingWays.Root)); // dragging alone brings none of the other ways in
         Assert.Equal(Names.Animals.All.Length, watch.Fed.Distinct().Count());
         return (Feeds(run.Events, Names.Messages.Eat), Feeds(run.Events, Names.Messages.Puke));
     });
