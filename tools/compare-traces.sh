@@ -61,7 +61,7 @@ for r in "${runs[@]}"; do
     if cmp -s "$work/now-$tag.$k" "$work/base-$tag.$k"; then
       echo "same      $tag $k ($(wc -l <"$work/now-$tag.$k") lines)"
     else
-      echo "DIFFERENT $tag $k"; diff "$work/base-$tag.$k" "$work/now-$tag.$k" | head -8; fail=1
+      echo "DIFFERENT $tag $k"; diff "$work/base-$tag.$k" "$work/now-$tag.$k" | head -8 || true; fail=1
     fi
   done
 done
