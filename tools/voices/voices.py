@@ -1,24 +1,34 @@
 #!/usr/bin/env python3
 """Renders the guide's voice lines from tools/voices/LANG.tsv into
-assets/audio/LOCALIZED_<LANGUAGE>/{Game,Menu}/*.ogg.
+assets/audio/<folder>/{Game,Menu}/*.ogg with the synthesiser that
+tools/voices/engines.tsv names for the language, and measures them.
 
-Each line: espeak-ng (higher female variant, slow) -> silence trimmed to
-0.1 s each side -> K-weighted loudness set to TARGET_LUFS -> peaks limited
-to CEILING_DB -> 16-bit 22050 Hz mono -> oggenc with a serial derived from
-the file's path, so the output is byte-for-byte reproducible.
+Each line: synthesiser -> 22050 Hz 16-bit mono (Festival voices resampled,
+optionally a few semitones higher) -> silence trimmed to 0.1 s each side ->
+K-weighted loudness set to TARGET_LUFS -> peaks limited to CEILING_DB ->
+oggenc with a serial derived from the file's path, so the output is
+byte-for-byte reproducible.
 
 Tables: tab-separated, '#' comment lines, a header row naming the columns
 clip (Game/NN_name or Menu/NN_name), text (the line as written, also stored as
-the clip's title) and an optional say (what the synthesiser reads instead,
-e.g. pinyin with tone numbers).
+the clip's title) and an optional say (what the synthesiser reads instead:
+a respelling, pinyin with tone numbers, or espeak-ng phonemes in [[ ]]).
 
-Usage: voices.py [--report] [LANG ...]   (default: every table)
---report prints clip, seconds, source LUFS and decoded peak dBFS.
+Every run that renders also measures every language's clips into
+tools/voices/report.tsv (length, syllables, syllables per second, loudness and
+peak of the decoded clip, and the file's hash), which the tests check.
+
+Usage: voices.py [LANG ...]        render these (default: every language)
+       voices.py --report [LANG ...]  measure the committed clips, print the
+                                      pace and loudness per clip and language
 """
 
 import array
+import concurrent.futures
+import hashlib
 import math
 import os
+import re
 import subprocess
 import sys
 import tempfile
@@ -28,51 +38,73 @@ import zlib
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 TABLES = os.path.join(ROOT, "tools", "voices")
 AUDIO = os.path.join(ROOT, "assets", "audio")
+REPORT = os.path.join(TABLES, "report.tsv")
 
 RATE = 22050
-VARIANT = "f3"
-PITCH = 55
 TARGET_LUFS = -16.0
 CEILING_DB = -1.0
 DECODED_MAX_DB = -0.5
 PAD_S = 0.1
+# Silence between the phrases of a line (each phrase is synthesised on its own):
+# after a sentence, and after a comma. Small children need the pauses.
+SENTENCE_GAP_S = 0.6
+COMMA_GAP_S = 0.3
 QUALITY = "3"
 
-# code: (espeak-ng voice, words per minute, output folder)
-# Speeds differ because espeak-ng's rate means different syllable rates per
-# language; these give roughly the same unhurried pace everywhere.
-LANGUAGES = {
-    "en": ("en", 110, "LOCALIZED_ENGLISH"),
-    "nl": ("nl", 120, "LOCALIZED_DUTCH"),
-    "de": ("de", 120, "LOCALIZED_GERMAN"),
-    "ru": ("ru", 120, "LOCALIZED_RUSSIAN"),
-    "fr": ("fr-fr", 100, "LOCALIZED_FRENCH"),
-    "es": ("es", 120, "LOCALIZED_SPANISH"),
-    "tr": ("tr", 125, "LOCALIZED_TURKISH"),
-    "zh": ("cmn-latn-pinyin", 125, "LOCALIZED_CHINESE"),
-}
+# Bounds the report holds every clip and language to.
+LOUDNESS_TOLERANCE_LU = 1.0
+PACE_TOLERANCE = 0.15      # each language's syllables per second, relative to English
+REFERENCE = "en"
 
 
-def read_table(code):
-    """Rows of (clip, text, say) from LANG.tsv; '#' lines are comments."""
-    path = os.path.join(TABLES, code + ".tsv")
+class Voice:
+    """One line of engines.tsv: how a language is spoken."""
+
+    def __init__(self, row):
+        self.code = row["code"]
+        self.folder = row["folder"]
+        self.engine = row["engine"]
+        self.voice = row["voice"]
+        self.speed = float(row["speed"])
+        self.pitch = float(row["pitch"])
+        self.vowels = row["vowels"]
+        if self.engine not in ENGINES:
+            sys.exit(f"engines.tsv: {self.code}: unknown engine '{self.engine}'")
+
+    def syllables(self, text):
+        """Vowel groups of the written line; for a script without them (vowels
+        '-'), one syllable per character."""
+        if self.vowels == "-":
+            return sum(1 for c in text if "\u4e00" <= c <= "\u9fff")
+        return len(re.findall(f"[{re.escape(self.vowels)}]+", text.lower()))
+
+
+def read_tsv(path):
+    """Rows as dicts; '#' lines are comments, the first other line names the columns."""
     rows, header = [], None
     with open(path, encoding="utf-8") as f:
         for n, line in enumerate(f, 1):
             line = line.rstrip("\n")
             if not line or line.startswith("#"):
                 continue
-            cells = line.split("\t")
+            cells = [c.strip() for c in line.split("\t")]
             if header is None:
                 header = cells
                 continue
             if len(cells) != len(header):
                 sys.exit(f"{path}:{n}: expected {len(header)} columns")
-            row = dict(zip(header, cells))
-            text = row["text"].strip()
-            say = row.get("say", "").strip() or text
-            rows.append((row["clip"].strip(), text, say))
+            rows.append(dict(zip(header, cells)))
     return rows
+
+
+def read_voices():
+    return {v.code: v for v in map(Voice, read_tsv(os.path.join(TABLES, "engines.tsv")))}
+
+
+def read_table(code):
+    """Rows of (clip, text, say) from LANG.tsv."""
+    return [(r["clip"], r["text"], r.get("say", "") or r["text"])
+            for r in read_tsv(os.path.join(TABLES, code + ".tsv"))]
 
 
 # --- signal helpers -------------------------------------------------------
@@ -205,6 +237,42 @@ def limit(x, ceiling):
     return out
 
 
+# --- synthesisers -----------------------------------------------------------
+
+def espeak(voice, say, tmp):
+    """espeak-ng speaks at RATE already; speed is words per minute, pitch 0-99."""
+    raw = os.path.join(tmp, "raw.wav")
+    subprocess.run(["espeak-ng", "-b", "1", "-v", voice.voice, "-s", str(round(voice.speed)),
+                    "-p", str(round(voice.pitch)), "-w", raw, say], check=True)
+    return raw
+
+
+def festival(voice, say, tmp):
+    """Festival voice; speed is a factor on its own speaking rate, pitch is in
+    semitones. The pitch is raised by resampling (which also quickens the
+    voice), so the voice is first slowed by the same factor."""
+    shift = 2 ** (voice.pitch / 12)
+    rate = voice.speed / shift
+    text, raw = os.path.join(tmp, "line.txt"), os.path.join(tmp, "festival.wav")
+    with open(text, "w", encoding="utf-8") as f:
+        f.write(say + "\n")
+    setup = [f"(voice_{voice.voice})"]
+    if voice.voice.endswith("_hts"):
+        setup.append(f'(set! hts_engine_params (cons (list "-r" {rate:.4f}) hts_engine_params))')
+    else:
+        setup.append(f"(Parameter.set 'Duration_Stretch {1 / rate:.4f})")
+    cmd = ["text2wave"] + [a for e in setup for a in ("-eval", e)] + [text, "-o", raw]
+    subprocess.run(cmd, check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    out = os.path.join(tmp, "raw.wav")
+    # -D: no dither, which would add noise that differs from run to run.
+    subprocess.run(["sox", "-D", raw, "-r", str(RATE), "-b", "16", "-c", "1", out,
+                    "speed", f"{shift:.6f}"], check=True)
+    return out
+
+
+ENGINES = {"espeak": espeak, "festival": festival}
+
+
 # --- rendering --------------------------------------------------------------
 
 def level(x, ceiling_db):
@@ -224,63 +292,166 @@ def peak_db(x):
     return 20 * math.log10(max(abs(s) for s in x))
 
 
-def render(code, clip, text, say, tmp):
-    """Writes one clip; returns (path, seconds, source LUFS, decoded peak dBFS)."""
-    voice, speed, folder = LANGUAGES[code]
-    raw = os.path.join(tmp, "raw.wav")
-    subprocess.run(["espeak-ng", "-b", "1", "-v", f"{voice}+{VARIANT}", "-s", str(speed),
-                    "-p", str(PITCH), "-w", raw, say], check=True)
-    x = trim(read_wav(raw))
-    source_lufs = loudness(x)
+def clip_path(voice, clip):
+    return os.path.join(AUDIO, voice.folder, clip + ".ogg")
 
-    rel = f"{folder}/{clip}.ogg"
-    out = os.path.join(AUDIO, folder, clip + ".ogg")
-    os.makedirs(os.path.dirname(out), exist_ok=True)
-    serial = zlib.crc32(rel.encode("utf-8")) & 0x7FFFFFFF
-    wav, check = os.path.join(tmp, "clip.wav"), os.path.join(tmp, "check.wav")
-    # Vorbis can overshoot the limited peaks; lower the ceiling until the
-    # decoded clip keeps clear of full scale.
-    ceiling_db = CEILING_DB
-    while True:
-        y = level(x, ceiling_db)
-        write_wav(wav, y)
-        subprocess.run(["oggenc", "-Q", "-q", QUALITY, "--serial", str(serial), "--utf8",
-                        "-t", text, "-c", f"LANGUAGE={code}", "-o", out, wav], check=True)
-        subprocess.run(["oggdec", "-Q", "-o", check, out], check=True)
-        decoded = peak_db(read_wav(check))
-        if decoded <= DECODED_MAX_DB or ceiling_db < CEILING_DB - 3:
-            break
-        ceiling_db -= 0.5
-    if decoded > DECODED_MAX_DB:
-        sys.exit(f"{out}: decoded peak {decoded:.2f} dBFS")
-    return out, len(y) / RATE, source_lufs, decoded
+
+def phrases(say):
+    """The line cut after each sentence or comma mark that a space or the end follows
+    (Chinese marks need no space; a mark inside [[phonemes]] stays), each with the
+    pause that follows it."""
+    parts, start, depth = [], 0, 0
+    for i, c in enumerate(say):
+        if say.startswith("[[", i):
+            depth += 1
+        elif say.startswith("]]", i):
+            depth = max(0, depth - 1)
+        if depth or c not in ".!?,;:。！？，；：":
+            continue
+        nxt = say[i + 1:i + 2]
+        if nxt in ("", " ") or c in "。！？，；：":
+            if nxt in ".!?":
+                continue  # "?!" and "..." end together
+            gap = COMMA_GAP_S if c in ",;:，；：" else SENTENCE_GAP_S
+            parts.append((say[start:i + 1].strip(), gap))
+            start = i + 1
+    if say[start:].strip():
+        parts.append((say[start:].strip(), 0.0))
+    return [(p, g) for p, g in parts if p.strip(" .!?,;:。！？，；：")]
+
+
+def speak(voice, say, tmp):
+    """The line's phrases, each trimmed to PAD_S of quiet at both ends, joined by
+    their pauses."""
+    x, pad, pause = [], int(PAD_S * RATE), 0.0
+    for phrase, gap in phrases(say):
+        y = trim(read_wav(ENGINES[voice.engine](voice, phrase, tmp)))
+        x += [0.0] * max(0, int(pause * RATE) - 2 * pad) + y if x else y
+        pause = gap
+    return x
+
+
+def render(voice, clip, text, say):
+    """Writes one clip."""
+    with tempfile.TemporaryDirectory() as tmp:
+        x = speak(voice, say, tmp)
+        rel = f"{voice.folder}/{clip}.ogg"
+        out = clip_path(voice, clip)
+        os.makedirs(os.path.dirname(out), exist_ok=True)
+        serial = zlib.crc32(rel.encode("utf-8")) & 0x7FFFFFFF
+        wav, check = os.path.join(tmp, "clip.wav"), os.path.join(tmp, "check.wav")
+        # Vorbis can overshoot the limited peaks; lower the ceiling until the
+        # decoded clip keeps clear of full scale.
+        ceiling_db = CEILING_DB
+        while True:
+            write_wav(wav, level(x, ceiling_db))
+            subprocess.run(["oggenc", "-Q", "-q", QUALITY, "--serial", str(serial), "--utf8",
+                            "-t", text, "-c", f"LANGUAGE={voice.code}", "-o", out, wav], check=True)
+            subprocess.run(["oggdec", "-Q", "-o", check, out], check=True)
+            decoded = peak_db(read_wav(check))
+            if decoded <= DECODED_MAX_DB or ceiling_db < CEILING_DB - 3:
+                break
+            ceiling_db -= 0.5
+        if decoded > DECODED_MAX_DB:
+            sys.exit(f"{out}: decoded peak {decoded:.2f} dBFS")
+        return out
+
+
+def measure(voice, clip, text):
+    """One report row of the committed clip: decoded length, loudness and peak."""
+    path = clip_path(voice, clip)
+    with tempfile.TemporaryDirectory() as tmp:
+        wav = os.path.join(tmp, "m.wav")
+        subprocess.run(["oggdec", "-Q", "-o", wav, path], check=True)
+        x = read_wav(wav)
+    with open(path, "rb") as f:
+        digest = hashlib.sha256(f.read()).hexdigest()
+    seconds = len(x) / RATE
+    syllables = voice.syllables(text)
+    pace = syllables / max(0.05, seconds - 2 * PAD_S)
+    return {"code": voice.code, "clip": clip, "seconds": f"{seconds:.3f}",
+            "syllables": str(syllables), "per_second": f"{pace:.2f}",
+            "lufs": f"{loudness(x):.2f}", "peak_db": f"{peak_db(x):.2f}", "sha256": digest}
+
+
+COLUMNS = ["code", "clip", "seconds", "syllables", "per_second", "lufs", "peak_db", "sha256"]
+
+
+def write_report(rows):
+    with open(REPORT, "w", encoding="utf-8", newline="\n") as f:
+        f.write("# Written by voices.py: every clip's decoded length, syllables (vowel groups of the\n"
+                "# written line; Chinese: characters), syllables per second of speech (the length\n"
+                "# less 0.2 s of padding), integrated loudness (LUFS), peak (dBFS) and file hash.\n")
+        f.write("\t".join(COLUMNS) + "\n")
+        for r in rows:
+            f.write("\t".join(r[c] for c in COLUMNS) + "\n")
+
+
+def summarise(rows, voices, per_clip):
+    """Prints pace and loudness per language (and per clip); returns the problems found."""
+    problems, pace = [], {}
+    for code in voices:
+        mine = [r for r in rows if r["code"] == code]
+        if not mine:
+            continue
+        syl = sum(int(r["syllables"]) for r in mine)
+        speech = sum(float(r["seconds"]) - 2 * PAD_S for r in mine)
+        pace[code] = syl / speech
+        for r in mine:
+            miss = float(r["lufs"]) - TARGET_LUFS
+            flag = "" if abs(miss) <= LOUDNESS_TOLERANCE_LU else "  <- loudness"
+            if per_clip or flag:
+                print(f"{code}\t{r['clip']}\t{r['seconds']} s\t{r['syllables']} syl\t{r['per_second']}/s"
+                  f"\t{r['lufs']} LUFS\t{r['peak_db']} dBFS{flag}")
+            if flag:
+                problems.append(f"{code} {r['clip']}: {r['lufs']} LUFS")
+    ref = pace.get(REFERENCE)
+    print("language\tsyllables/s\tvs " + REFERENCE + "\tloudness range (LUFS)")
+    for code, p in pace.items():
+        lufs = [float(r["lufs"]) for r in rows if r["code"] == code]
+        rel = f"{100 * (p / ref - 1):+.1f} %" if ref else "-"
+        print(f"{code}\t{p:.2f}\t{rel}\t{min(lufs):.2f} .. {max(lufs):.2f}")
+        if ref and abs(p / ref - 1) > PACE_TOLERANCE:
+            problems.append(f"{code}: {p:.2f} syllables/s, English {ref:.2f}")
+    return problems
+
+
+def run_all(pool, fn, jobs):
+    futures = [pool.submit(fn, *job) for job in jobs]
+    return [f.result() for f in futures]
 
 
 def main(args):
-    report = "--report" in args
-    codes = [a for a in args if not a.startswith("--")] or list(LANGUAGES)
+    report_only = "--report" in args
+    voices = read_voices()
+    codes = [a for a in args if not a.startswith("--")] or list(voices)
     for code in codes:
-        if code not in LANGUAGES:
-            sys.exit(f"unknown language '{code}', expected one of {' '.join(LANGUAGES)}")
-    with tempfile.TemporaryDirectory() as tmp:
-        for code in codes:
-            rows = read_table(code)
-            folder = os.path.join(AUDIO, LANGUAGES[code][2])
-            wanted = set()
-            for clip, text, say in rows:
-                out, secs, lufs, peak = render(code, clip, text, say, tmp)
-                wanted.add(os.path.normpath(out))
-                if report:
-                    print(f"{code}\t{clip}\t{secs:.2f}\t{lufs:.1f}\t{peak:.1f}\t{text}")
-            # Drop clips no longer in the table: the game counts files by name order.
-            for sub in ("Game", "Menu"):
-                d = os.path.join(folder, sub)
-                for name in sorted(os.listdir(d)) if os.path.isdir(d) else []:
-                    p = os.path.normpath(os.path.join(d, name))
-                    if name.endswith(".ogg") and p not in wanted:
-                        os.remove(p)
-            print(f"{code}: {len(rows)} clips -> {os.path.relpath(folder, ROOT)}")
+        if code not in voices:
+            sys.exit(f"unknown language '{code}', expected one of {' '.join(voices)}")
+    tables = {code: read_table(code) for code in voices}
+    with concurrent.futures.ProcessPoolExecutor() as pool:
+        if not report_only:
+            for code in codes:
+                v = voices[code]
+                written = run_all(pool, render, [(v, clip, text, say) for clip, text, say in tables[code]])
+                wanted = {os.path.normpath(p) for p in written}
+                # Drop clips no longer in the table: the game counts files by name order.
+                for sub in ("Game", "Menu"):
+                    d = os.path.join(AUDIO, v.folder, sub)
+                    for name in sorted(os.listdir(d)) if os.path.isdir(d) else []:
+                        p = os.path.normpath(os.path.join(d, name))
+                        if name.endswith(".ogg") and p not in wanted:
+                            os.remove(p)
+                print(f"{code}: {len(written)} clips -> {os.path.relpath(os.path.join(AUDIO, v.folder), ROOT)}")
+        rows = run_all(pool, measure, [(voices[c], clip, text) for c in voices for clip, text, _ in tables[c]])
+    if not report_only:
+        write_report(rows)
+    shown = set(codes) | {REFERENCE}
+    problems = summarise([r for r in rows if r["code"] in shown], voices, report_only)
+    for p in problems:
+        print("out of bounds: " + p, file=sys.stderr)
+    return 1 if problems and report_only else 0
 
 
 if __name__ == "__main__":
-    main(sys.argv[1:])
+    sys.exit(main(sys.argv[1:]))
