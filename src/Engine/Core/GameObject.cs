@@ -64,7 +64,7 @@ public sealed class GameObject
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
         Vector3 wp = Position, ws = LossyScale;
-        Quaternion wr = Rotation;
+        var wr = Rotation;
         bool wasLive = Live;
         _parent?._children.Remove(this);
         _parent = parent;

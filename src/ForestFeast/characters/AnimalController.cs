@@ -29,6 +29,7 @@ public class AnimalController : Component
     public void Puke() => StartSequence(puke);
     public void Idle() => StartSequence(idle);
 
+#pragma warning disable IDE1006 // lower-case sequence names stay as they are: a sequence is known (stopped, traced) by its method's name
     private IEnumerator idle()
     {
         _skeleton?.SetAnimation(0, idleAnimationName, true);
@@ -59,4 +60,5 @@ public class AnimalController : Component
         yield return Wait.Clip(Puking?.Clip);
         StartSequence(idle);
     }
+#pragma warning restore IDE1006
 }

@@ -25,6 +25,7 @@ public class GController : Component
 
     private void Set(int track, string name, bool loop) => Skeleton?.SetAnimation(track, name, loop);
 
+#pragma warning disable IDE1006 // lower-case handler names that double as message names stay as they are
     public void walknidle() { Set(0, walkAnimationName, true); Set(1, idleFaceAnimationName, true); }
     public void walkntalk() { Set(0, walkAnimationName, true); Set(1, talkFaceAnimationName, false); }
     public void idlenidle() { Set(0, idleBodyAnimationName, true); Set(1, idleFaceAnimationName, true); }
@@ -33,5 +34,6 @@ public class GController : Component
     public void idlewave() { Set(0, idleBodyAnimationName, true); Set(1, waivingAnimationName, true); Set(2, idleFaceAnimationName, true); }
     public void idlegoodjob1() { Set(0, idleFaceAnimationName, false); Set(1, gJob1AnimationName, false); }
     public void idlegoodjob2() { Set(0, smileFaceAnimationName, false); Set(1, gJob2AnimationName, false); }
+#pragma warning restore IDE1006
     public void GMenuHolder() { }
 }

@@ -21,6 +21,7 @@ public class IconManager : Component
         StartSequence(intro);
     }
 
+#pragma warning disable IDE1006 // lower-case sequence names stay as they are: a sequence is known (stopped, traced) by its method's name
     private IEnumerator intro()
     {
         _skeleton?.SetAnimation(0, introAnimationName, false);
@@ -33,4 +34,5 @@ public class IconManager : Component
         _skeleton?.SetAnimation(0, idleAnimationName, true);
         yield break;
     }
+#pragma warning restore IDE1006
 }

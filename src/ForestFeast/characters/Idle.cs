@@ -13,10 +13,12 @@ public class Idle : Component
         idlenidle();
     }
 
+#pragma warning disable IDE1006 // lower-case handler names that double as message names stay as they are
     public void idlenidle()
     {
         _skeleton ??= GameObject.GetComponent<SkeletonAnimator>();
         _skeleton?.SetAnimation(0, idleBodyAnimationName, true);
         _skeleton?.SetAnimation(1, idleFaceAnimationName, true);
     }
+#pragma warning restore IDE1006
 }

@@ -9,14 +9,16 @@ public class ButtonFade : Component
 {
     public float fadeTime;
     /// <summary>The one-frame wait between fade steps, made once and reused.</summary>
-    private readonly Wait fadeInstruction = Wait.Until(static () => true);
+    private readonly Wait _fadeInstruction = Wait.Until(static () => true);
     public UiImage image;
 
+#pragma warning disable IDE1006 // lower-case handler names that double as message names stay as they are
     public void buttonFade()
     {
         image = GameObject.GetComponent<UiImage>();
         StartSequence(FadeOut);
     }
+#pragma warning restore IDE1006
 
     private IEnumerator FadeOut()
     {
@@ -25,7 +27,7 @@ public class ButtonFade : Component
         float elapsed = 0;
         while (elapsed < fadeTime)
         {
-            yield return fadeInstruction;
+            yield return _fadeInstruction;
             elapsed += Time.DeltaTime;
             if (image != null) image.Color = c.WithAlpha(1 - Math.Clamp(elapsed / fadeTime, 0f, 1f));
         }

@@ -53,9 +53,9 @@ public class EatParticle : Component
 
     public void ActivateFoodChew(GameObject foodObj) => CheckFood(foodObj);
 
-    private void CheckFood(GameObject Obj)
+    private void CheckFood(GameObject obj)
     {
-        var name = Obj?.GetComponent<SpriteRenderer>()?.Sprite?.Name;
+        var name = obj?.GetComponent<SpriteRenderer>()?.Sprite?.Name;
         int first = -1;
         foreach (var f in Foods)
             if (f.Food == name) { first = f.FirstSlot; break; }

@@ -16,7 +16,9 @@ public class ImageFade : Component
 
     public void Disable() => StartSequence(FadeImage(true), nameof(FadeImage));
 
+#pragma warning disable IDE1006 // lower-case handler names that double as message names stay as they are
     public void disableButton() => StartSequence(Fade);
+#pragma warning restore IDE1006
 
     private IEnumerator FadeImage(bool fadeAway)
     {

@@ -13,5 +13,7 @@ public class PukeAnimation : FoodSpawner
     public Vector2 Parent;
     public Quaternion Quad = Quaternion.Identity;
 
+#pragma warning disable IDE1006 // lower-case handler names that double as message names stay as they are
     public void puking() => obj = Instantiate(obj, new Vector3(Parent.X, Parent.Y, 0), Quad);
+#pragma warning restore IDE1006
 }

@@ -10,13 +10,15 @@ public class SetStates : Component
 
     public State state;
     /// <summary>World position of the finger, at the drag depth.</summary>
-    private Vector3 TouchPosition;
+    private Vector3 _touchPosition;
 
+#pragma warning disable IDE1006 // the lower-case name the other components read the finger's place by stays as it is
     public Vector3 touchposition
     {
-        get => TouchPosition;
-        set => TouchPosition = value;
+        get => _touchPosition;
+        set => _touchPosition = value;
     }
+#pragma warning restore IDE1006
 
     public void SetStatic() => state = State.Static;
     public void SetDragging() => state = State.Dragging;

@@ -165,7 +165,7 @@ public static class Kit
     }
 
     /// <summary>The ground strip: tile templates laid ahead by the generator and removed behind the view.</summary>
-    public static GameObject Ground(Runtime rt, GameObject cam, Func<Runtime, int, GameObject> decorateTile = null)
+    public static GameObject Ground(Runtime rt, GameObject cam)
     {
         var ground = Obj(rt, "Ground", null, 0, GroundY, 0);
         var gen = Obj(rt, "PlatformGenerator", null, 0, GroundY, 0);

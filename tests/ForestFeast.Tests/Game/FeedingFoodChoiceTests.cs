@@ -42,7 +42,7 @@ public class FeedingFoodChoiceTests
             s.Controller = controller;
             s.FixedXPos = -3;
         }
-        FoodSpawner spawner = puke ? go.Add<PukeAnimation>(Fill) : go.Add<FoodSpawner>(Fill);
+        var spawner = puke ? go.Add<PukeAnimation>(Fill) : go.Add<FoodSpawner>(Fill);
         return new Fixture(spawner, renderers, holders, drags);
     }
 

@@ -9,7 +9,7 @@ public sealed class GameRun : IDisposable
 {
     public TestWorld World { get; }
     public Runtime Rt => World.Rt;
-    private readonly IAutoPlayer _player;
+    private readonly Autoplayer _player;
     public Action<Runtime> BeforeFrame;
 
     public GameRun(string scene, int seed, string autoplay = "", string prefsFolder = null)

@@ -33,7 +33,7 @@ public class RandomInputTests
         var child = new ForestFeast.App.Autoplayer("right");
         run.BeforeFrame = child.Tick;
         int eats = run.Events.Count(e => e.Kind == "broadcast" && e.Name == "Eat");
-        Assert.True(run.RunUntil(() => run.Events.Count(e => e.Kind == "broadcast" && e.Name == "LetsGetGoing") > 0
+        Assert.True(run.RunUntil(() => run.Events.Any(e => e.Kind == "broadcast" && e.Name == "LetsGetGoing")
                                    && run.Events.Count(e => e.Kind == "broadcast" && e.Name == "Eat") > eats, 1800 + 240),
             "the cycle did not finish after the random input");
     }
