@@ -129,10 +129,12 @@ internal sealed class Painter : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>An untextured quad with its colours per corner, at exact (not rounded) pixel positions.</summary>
+    /// <summary>A plain quad with its colours per corner, at exact (not rounded) pixel positions. It is drawn with the
+    /// white default texture, set explicitly: texture 0 would leave the batch on the last picture's texture, and the
+    /// quad would take that picture's colours (a shade drawn after pictures came out clear).</summary>
     private static void DrawGradient(Vector2 tl, Vector2 br, Color top, Color bottom)
     {
-        Rlgl.SetTexture(0);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(7);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A); Rlgl.Vertex2f(tl.X, br.Y);
