@@ -67,4 +67,36 @@ public class WindowTests
         Assert.True(exit == 0, err);
         Assert.Contains("no sound device", err);
     }
+
+    [WindowFact]
+    public void The_picture_quiz_dims_the_menu_around_its_board()
+    {
+        Assert.True(Display.Instance.Ready, "Xvfb did not start");
+        // A tap on the quiz button (canvas 140, 950 at 1280 x 720) a second in.
+        var input = Path.Combine(Path.GetTempPath(), $"ff-quiz-{Guid.NewGuid():N}.jsonl");
+        File.WriteAllText(input, "{\"t\": 1, \"type\": \"down\", \"x\": 93, \"y\": 633}\n{\"t\": 1.1, \"type\": \"up\", \"x\": 93, \"y\": 633}\n");
+        try
+        {
+            using var menu = Shot("Menu", 2.5);
+            using var quiz = Shot("Menu", 2.5, null, "--input", input);
+            // Right of the board, between the sound switch and the more-games button: the same scene, shaded.
+            double Light(SKBitmap b)
+            {
+                double sum = 0;
+                int n = 0;
+                for (int y = 300; y < 560; y += 4)
+                    for (int x = 1130; x < 1270; x += 4, n++)
+                    {
+                        var c = b.GetPixel(x, y);
+                        sum += 0.3 * c.Red + 0.59 * c.Green + 0.11 * c.Blue;
+                    }
+                return sum / n;
+            }
+            Assert.True(Light(quiz) < 0.7 * Light(menu), $"not dimmed: {Light(quiz):F0} against {Light(menu):F0}");
+            // The plate in the middle of the board is drawn above the shade.
+            var plate = quiz.GetPixel(640, 360);
+            Assert.True(plate.Red > 200 && plate.Green > 190, $"the plate is not bright: {plate}");
+        }
+        finally { File.Delete(input); }
+    }
 }
