@@ -1,6 +1,7 @@
 using System.Numerics;
 using Data;
 using ForestFeast.Engine;
+using ForestFeast.Ways;
 
 namespace UI.Button;
 
@@ -29,6 +30,12 @@ public class InputTouch : Component
         foreach (var t in touches)
         {
             int id = t.FingerId;
+            // A finger that leaves the window while it holds a food ends the drag: the food goes back to its place.
+            if (t.Phase != TouchPhase.Began && IsTouched(id) && OutsideWindow(t.Position))
+            {
+                DragCancel.Finger(this, id);
+                continue;
+            }
             var hit = ColliderUnder(cam, t.Position);
             var world = cam.ScreenToWorld(t.Position, 0);
             var finger = new Vector3(world.X, world.Y, DragDepth);
@@ -74,6 +81,8 @@ public class InputTouch : Component
         var hit = cam.Runtime.Physics.Raycast(new Vector2(origin.X, origin.Y), new Vector2(dir.X, dir.Y), Physics2D.DefaultQueryMask);
         return hit?.Collider;
     }
+
+    private bool OutsideWindow(Vector2 p) => p.X < 0 || p.Y < 0 || p.X >= Runtime.ScreenWidth || p.Y >= Runtime.ScreenHeight;
 
     // A finger id outside a table is ignored for that table.
     private bool IsTouched(int id) => Touched != null && id >= 0 && id < Touched.Length && Touched[id];

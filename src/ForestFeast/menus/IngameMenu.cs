@@ -1,4 +1,5 @@
 using ForestFeast.Engine;
+using ForestFeast.Ways;
 
 namespace UI.Menu.UIObjs;
 
@@ -13,6 +14,7 @@ public class IngameMenu : Component
 
     public void PauseGame()
     {
+        DragCancel.All(Runtime); // a drag under way when the game stops goes back, as if let go over nothing
         panel?.SetActive(true);
         GameObject.GetComponent<ImageFade>()?.OnEnable();
         Runtime.Device.UseSystemSleepSetting();

@@ -62,20 +62,28 @@ public class MenusTests
         Assert.False(w.Rt.QuitRequested);
     }
 
+    // Going away and coming back (focus or suspend), running or paused: it comes back as it was.
     [Theory]
-    [InlineData(InputEventType.Focus, false)]
-    [InlineData(InputEventType.Suspend, true)]
-    public void Losing_and_regaining_focus_while_paused_runs_time_and_foods_but_keeps_the_panel(InputEventType kind, bool lost)
+    [InlineData(InputEventType.Focus, false, false)]
+    [InlineData(InputEventType.Suspend, true, false)]
+    [InlineData(InputEventType.Focus, false, true)]
+    [InlineData(InputEventType.Suspend, true, true)]
+    public void Coming_back_after_losing_focus_or_a_suspend_restores_the_game_as_it_was(InputEventType kind, bool lost, bool paused)
     {
         var (w, foods, panel) = Game();
         using var _ = w;
-        Press(w, Key.Escape);
+        if (paused) Press(w, Key.Escape);
         Send(w, kind, lost);
         Assert.Equal(0f, w.Rt.Time.TimeScale);
+        Assert.All(foods, f => Assert.False(f.Enabled));
         Send(w, kind, !lost);
-        Assert.Equal(1f, w.Rt.Time.TimeScale);
-        Assert.All(foods, f => Assert.True(f.Enabled));
-        Assert.True(panel.ActiveSelf);
+        Assert.Equal(paused ? 0f : 1f, w.Rt.Time.TimeScale);
+        Assert.All(foods, f => Assert.Equal(!paused, f.Enabled));
+        Assert.Equal(paused, panel.ActiveSelf);
+        // The next back key continues a paused game (and pauses a running one).
+        Press(w, Key.Escape);
+        Assert.Equal(paused ? 1f : 0f, w.Rt.Time.TimeScale);
+        Assert.Equal(!paused, panel.ActiveSelf);
     }
 
     [Fact]
@@ -104,14 +112,18 @@ public class MenusTests
         Assert.Contains(ScreenFader.ClickedLine, w.Rt.Log.Recent);
     }
 
-    // Who locks the quit: nobody, the command line, or the settings file.
+    private static bool CloseShown(TestWorld w) => w.Rt.AllComponents<UiButton>().Any(b => b.GameObject.Name == Names.MenuParts.Close && b.IsActiveAndEnabled);
+
+    // Who locks the quit (nobody, the command line, the settings file) and what is open: the back key closes an open
+    // panel first (and only that), and quits from the bare menu unless the parent's lock is on.
     [Theory]
     [InlineData(null, null, true)]
     [InlineData("language", null, true)]
     [InlineData("gate", null, true)]
+    [InlineData("quiz", null, true)]
     [InlineData(null, "command line", false)]
     [InlineData("language", "settings", false)]
-    public void The_back_key_in_the_menu_quits_even_over_a_pop_up_unless_the_parent_lock_is_on(string popup, string kiosk, bool quits)
+    public void The_back_key_in_the_menu_closes_an_open_panel_first_then_quits_unless_the_parent_lock_is_on(string popup, string kiosk, bool quits)
     {
         FreshRun();
         using var w = new TestWorld();
@@ -124,8 +136,20 @@ public class MenusTests
             w.Frames(2);
             if (popup == "language") Tap(w, Names.MenuParts.LanguageButton);
             if (popup == "gate") Tap(w, Names.MenuParts.MoreGamesButton);
-            if (popup != null) Assert.Equal(0f, w.Rt.Time.TimeScale);
-            Press(w, Key.Escape);
+            if (popup == "quiz") Tap(w, Names.MenuParts.QuizButton);
+            if (popup is "language" or "gate") Assert.Equal(0f, w.Rt.Time.TimeScale);
+            if (popup != null)
+            {
+                Assert.True(CloseShown(w));
+                Press(w, Key.Escape);
+                w.Frames(1);
+                Assert.False(w.Rt.QuitRequested);
+                Assert.False(CloseShown(w));
+                Assert.Equal(1f, w.Rt.Time.TimeScale);
+                Assert.False(w.Rt.Audio.Paused);
+                Assert.Equal(Names.Scenes.Menu, w.Rt.ActiveSceneName);
+            }
+            Press(w, Key.Backspace);
             Assert.Equal(quits, w.Rt.QuitRequested);
         }
         finally { GameApp.Current.Kiosk = false; }
