@@ -13,23 +13,17 @@ public static class FontFolders
     /// <summary>The folders to search, from the environment.</summary>
     public static IReadOnlyList<string> FromEnvironment()
     {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        string xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg)) xdg = Path.Combine(home, ".local", "share");
-        string config = Environment.GetEnvironmentVariable("FONTCONFIG_FILE");
-        if (string.IsNullOrEmpty(config)) return Defaults(home, xdg);
+        var platform = Platform.Current;
+        string config = platform.FontConfigFile;
+        if (config == null) return platform.FontFolders;
         string text;
         try { text = File.ReadAllText(config); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { text = ""; }
-        return FromConfig(text, Path.GetDirectoryName(Path.GetFullPath(config)) ?? "/", home, xdg);
+        return FromConfig(text, Path.GetDirectoryName(Path.GetFullPath(config)) ?? "/", platform.Home, platform.XdgDataHome);
     }
 
-    public static IReadOnlyList<string> Defaults(string home, string xdgDataHome) => new[]
-    {
-        "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(xdgDataHome, "fonts"), Path.Combine(home, ".fonts"),
-    };
-
-    /// <summary>The &lt;dir&gt; entries of a fontconfig file; an empty or unreadable file names no folders.</summary>
+    /// <summary>The &lt;dir&gt; entries of a fontconfig file; an empty or unreadable file names no folders. Entries
+    /// under a home or data folder that the system does not have (null) are left out.</summary>
     public static IReadOnlyList<string> FromConfig(string xml, string configDir, string home, string xdgDataHome)
     {
         var dirs = new List<string>();
@@ -43,8 +37,16 @@ public static class FontFolders
                 string prefix = (string)element.Attribute("prefix");
                 string dir = element.Value.Trim();
                 if (dir.Length == 0) continue;
-                if (dir == "~" || dir.StartsWith("~/", StringComparison.Ordinal)) dir = Path.Combine(home, dir.TrimStart('~').TrimStart('/'));
-                else if (prefix == "xdg") dir = Path.Combine(xdgDataHome, dir);
+                if (dir == "~" || dir.StartsWith("~/", StringComparison.Ordinal))
+                {
+                    if (home == null) continue;
+                    dir = Path.Combine(home, dir.TrimStart('~').TrimStart('/'));
+                }
+                else if (prefix == "xdg")
+                {
+                    if (xdgDataHome == null) continue;
+                    dir = Path.Combine(xdgDataHome, dir);
+                }
                 else if (prefix == "relative" || !Path.IsPathRooted(dir)) dir = Path.Combine(configDir, dir);
                 dirs.Add(dir);
             }

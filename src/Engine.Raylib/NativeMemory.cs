@@ -20,7 +20,7 @@ public static partial class NativeMemory
     public static void ConfigureHeap()
     {
         const int MmapThreshold = -3, ArenaMax = -8; // M_MMAP_THRESHOLD, M_ARENA_MAX
-        if (!OperatingSystem.IsLinux()) return;
+        if (Platform.Current.Kind != SystemKind.Linux) return; // glibc's heap
         try
         {
             if (Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX") == null) _ = MallOpt(ArenaMax, 2);
@@ -31,7 +31,7 @@ public static partial class NativeMemory
 
     public static void Trim()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (Platform.Current.Kind != SystemKind.Linux) return; // glibc's heap
         try { _ = MallocTrim(0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc
     }

@@ -79,7 +79,7 @@ internal sealed class PictureCache : IDisposable
         }
         if (todo == null) return;
         var unique = todo.GroupBy(t => t.Key).Select(g => g.First()).ToArray();
-        if (ExternalRasterizer != null && !firstFrame)
+        if (ExternalRasterizer != null && _artCacheDir != null && !firstFrame)
         {
             if (RasterizeInHelper(unique)) return;
             ExternalRasterizer = null; // the helper cannot run here: rasterise in this process from now on

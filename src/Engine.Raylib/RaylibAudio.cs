@@ -26,22 +26,13 @@ public sealed class RaylibAudio : IAudioOutput
 
     public RaylibAudio(Log log)
     {
-        // Without any sound card or sound server, opening a device only fills standard error with the audio
-        // library's complaints; skip it and run silently.
-        if (MaySoundExist())
+        // Where no sound device can exist, opening one only fills standard error with complaints: run silently.
+        if (Platform.Current.MaySoundExist())
         {
             Raylib.InitAudioDevice();
             HasDevice = Raylib.IsAudioDeviceReady();
         }
         if (!HasDevice) log.Info("no sound device: the game runs silently");
-    }
-
-    private static bool MaySoundExist()
-    {
-        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
-        var run = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        return !string.IsNullOrEmpty(run) && (File.Exists(Path.Combine(run, "pulse", "native")) || File.Exists(Path.Combine(run, "pipewire-0")));
     }
 
     private Sound BaseSound(AudioClip clip)

@@ -54,9 +54,8 @@ public sealed class RaylibWindow : IBackend
 
     public RaylibWindow(int width, int height, string title, bool uncapped, Log log, string artCacheDir = null)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new NoDisplayException("no display found (DISPLAY is not set)");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // the first call: a missing library shows here, before the display
+        if (Platform.Current.DisplayProblem() is string problem) throw new NoDisplayException(problem);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");

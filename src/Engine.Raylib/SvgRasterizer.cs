@@ -26,12 +26,8 @@ public sealed class SvgRasterizer
         _cacheDir = cacheDir;
     }
 
-    public static string DefaultCacheDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(xdg)) xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(xdg, "forest-feast", "art");
-    }
+    /// <summary>This system's art cache folder; null when it has none (then nothing is stored).</summary>
+    public static string DefaultCacheDir() => Platform.Current.ArtCacheFolder;
 
     private readonly object _lock = new();
 
@@ -155,6 +151,7 @@ public sealed class SvgRasterizer
     /// <summary>Writes a raster to the disk cache as PNG; failures are ignored (the cache is only a speed-up).</summary>
     public void Store(string key, RasterImage img)
     {
+        if (_cacheDir == null) return;
         try
         {
             Directory.CreateDirectory(_cacheDir);

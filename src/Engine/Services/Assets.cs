@@ -3,30 +3,16 @@ using System.Text.RegularExpressions;
 
 namespace ForestFeast.Engine;
 
-/// <summary>Locates the game's asset folder: beside the program, or up from it (when run from a build folder).</summary>
+/// <summary>The game's asset folder, found once (see <see cref="Platform.AssetFolder"/>); "assets" beside the program
+/// when there is none, so that every asset is then reported missing by name.</summary>
 public static class AssetRoot
 {
     private static string _root;
 
-    public static string Folder
-    {
-        get
-        {
-            if (_root != null) return _root;
-            var env = Environment.GetEnvironmentVariable("FOREST_FEAST_ASSETS");
-            if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return _root = env;
-            foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-            {
-                for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-                {
-                    var candidate = Path.Combine(d.FullName, "assets");
-                    if (Directory.Exists(Path.Combine(candidate, "art")) || Directory.Exists(Path.Combine(candidate, "audio")))
-                        return _root = candidate;
-                }
-            }
-            return _root = Path.Combine(AppContext.BaseDirectory, "assets");
-        }
-    }
+    public static string Folder => _root ??= Platform.Current.AssetFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Whether an asset folder was found at all.</summary>
+    public static bool Found => Directory.Exists(Folder);
 
     public static string Art(string relative) => Path.Combine(Folder, "art", relative);
 }

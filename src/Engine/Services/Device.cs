@@ -17,19 +17,12 @@ public sealed class Device
     public int ScreenWidth => _rt.ScreenWidth;
     public int ScreenHeight => _rt.ScreenHeight;
 
-    /// <summary>The system language's English name ("English", "Chinese", …) from LC_ALL, LC_MESSAGES or LANG; "Unknown" otherwise.</summary>
-    public string SystemLanguage
-    {
-        get
-        {
-            foreach (var v in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
-            {
-                var s = Environment.GetEnvironmentVariable(v);
-                if (!string.IsNullOrEmpty(s)) return LanguageFromLocale(s);
-            }
-            return "Unknown";
-        }
-    }
+    /// <summary>The system this runs on (tests put a faked one here).</summary>
+    public Platform Platform { get; set; } = Platform.Current;
+
+    /// <summary>The system language's English name ("English", "Chinese", …); "Unknown" when the system names none
+    /// that the game knows.</summary>
+    public string SystemLanguage => Platform.SystemLocale is string locale ? LanguageFromLocale(locale) : "Unknown";
 
     public static string LanguageFromLocale(string locale)
     {
@@ -45,33 +38,39 @@ public sealed class Device
     /// <summary>Screen sleep follows the system setting; a desktop window has nothing to change.</summary>
     public void UseSystemSleepSetting() { }
 
-    /// <summary>Opens an http or https address in the system browser, with the address as a single argument
-    /// (never through a shell). Other addresses are refused. Returns whether a browser was asked.</summary>
+    /// <summary>Opens an http or https address in the system's browser, as one argument (never through a command
+    /// line that is parsed again). Anything but a well-formed absolute web address is refused; what is opened is the
+    /// address as parsed and written out again. Returns whether a browser was asked.</summary>
     public bool OpenUrl(string url)
     {
-        bool ok = IsWebAddress(url);
+        var address = Platform.WebAddress(url);
         bool opened = false;
-        if (ok && UrlOpener != null) { UrlOpener(url); OpenedUrls.Add(url); opened = true; }
-        else if (ok && MayOpenUrls)
+        if (address != null && UrlOpener != null) { UrlOpener(address); OpenedUrls.Add(address); opened = true; }
+        else if (address != null && MayOpenUrls)
         {
+            var launch = Platform.PageOpener(address);
             try
             {
-                var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-                psi.ArgumentList.Add(url);
+                var psi = new ProcessStartInfo(launch.Program) { UseShellExecute = launch.ThroughShell };
+                foreach (var a in launch.Arguments) psi.ArgumentList.Add(a);
                 using var p = Process.Start(psi);
-                opened = p != null;
-                if (opened) OpenedUrls.Add(url);
+                opened = p != null || launch.ThroughShell; // the shell may hand the page to a browser that is already running
+                if (opened) OpenedUrls.Add(address);
             }
-            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
             {
-                _rt.Log.Once("xdg-open", $"cannot open a browser (xdg-open: {e.Message})");
+                var how = launch.ThroughShell ? "the default browser" : launch.Program;
+                _rt.Log.Once("page-opener", $"cannot open a browser ({how}: {e.Message})");
             }
         }
-        else if (!ok) _rt.Log.Info($"refused to open a non-web address: {url}");
-        _rt.Trace.Write("url", url, ("opened", opened));
+        else if (address == null) _rt.Log.Info($"refused to open a non-web address: {Printable(url)}");
+        _rt.Trace.Write("url", address ?? url, ("opened", opened));
         return opened;
     }
 
-    public static bool IsWebAddress(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(u.Host);
+    public static bool IsWebAddress(string url) => Platform.WebAddress(url) != null;
+
+    /// <summary>The address for a log line: control characters shown as escapes, so a refused address cannot add lines.</summary>
+    private static string Printable(string s) =>
+        s == null ? "(none)" : string.Concat(s.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 }

@@ -23,16 +23,8 @@ public sealed class Preferences
         Load();
     }
 
-    /// <summary>The configuration folder: FOREST_FEAST_CONFIG_DIR, else $XDG_CONFIG_HOME/forest-feast, else ~/.config/forest-feast.</summary>
-    public static string DefaultFolder()
-    {
-        var over = Environment.GetEnvironmentVariable("FOREST_FEAST_CONFIG_DIR");
-        if (!string.IsNullOrEmpty(over)) return over;
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(xdg, "forest-feast");
-    }
+    /// <summary>The settings folder of this system (see <see cref="Platform.SettingsFolder"/>); null when there is none.</summary>
+    public static string DefaultFolder() => Platform.Current.SettingsFolder;
 
     private void Load()
     {
@@ -71,7 +63,15 @@ public sealed class Preferences
 
     public void Flush()
     {
-        if (!_dirty || FilePath == null) return;
+        if (!_dirty) return;
+        if (FilePath == null)
+        {
+            _dirty = false;
+            if (!_writeFailed)
+                _rt.Log.Info("cannot write preferences (this system names no usable home or settings folder); settings will not be kept");
+            _writeFailed = true;
+            return;
+        }
         _dirty = false;
         try
         {

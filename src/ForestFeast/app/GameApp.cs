@@ -96,7 +96,7 @@ public static class GameApp
                 if (rt.QuitRequested || backend.CloseRequested) break;
             }
         }
-        catch (Exception e)
+        catch (Exception e) when (NativeLibraryFailure.LibraryName(e) == null) // that one ends the run (see Program)
         {
             Console.Error.WriteLine($"forest-feast: {e}");
             exit = 3;

@@ -1,9 +1,27 @@
 using ForestFeast.App;
+using ForestFeast.Engine;
 
-/// <summary>Entry point: parses the command line and runs the game.</summary>
+/// <summary>Entry point: parses the command line and runs the game. A native library that is missing or cannot be
+/// loaded, on any thread, ends the run with one line naming it and exit code 1.</summary>
 public static class Program
 {
     public static int Main(string[] args)
+    {
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception x && NativeLibraryFailure.LibraryName(x) is string library) Environment.Exit(NativeFailure(library));
+        };
+        try { return Run(args); }
+        catch (Exception e) when (NativeLibraryFailure.LibraryName(e) is string library) { return NativeFailure(library); }
+    }
+
+    private static int NativeFailure(string library)
+    {
+        Console.Error.WriteLine($"forest-feast: {NativeLibraryFailure.Describe(library)}");
+        return 1;
+    }
+
+    private static int Run(string[] args)
     {
         ForestFeast.Engine.RaylibBackend.NativeMemory.ConfigureHeap(); // before any other thread allocates
         if (args.Length == 2 && args[0] == ArtHelper.Flag) return ArtHelper.Run(args[1]);

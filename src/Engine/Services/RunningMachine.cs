@@ -1,0 +1,144 @@
+using System.Runtime.InteropServices;
+
+namespace ForestFeast.Engine;
+
+/// <summary>The answers <see cref="Platform"/> needs from the system, so that tests can give each system's.</summary>
+public interface IMachine
+{
+    SystemKind Kind { get; }
+    string Variable(string name);
+    bool FolderExists(string path);
+    /// <summary>Whether the folder exists and holds anything.</summary>
+    bool FolderHasEntries(string path);
+    bool FileExists(string path);
+    /// <summary>The folder of the program (of the game's assembly when run through the dotnet host).</summary>
+    string ProgramFolder { get; }
+    string CurrentFolder { get; }
+    /// <summary>The home folder as the system names it, unchecked.</summary>
+    string Home { get; }
+    /// <summary>The user's first preferred language as a locale name ("ja-JP") from the system's own call; null
+    /// where there is no such call or it fails.</summary>
+    string PreferredLocale();
+    /// <summary>Null when the X display opens (it is closed again at once), else why it does not.</summary>
+    string OpenXDisplay(string name);
+}
+
+/// <summary>The system this process runs on.</summary>
+public sealed class RunningMachine : IMachine
+{
+    public SystemKind Kind { get; } =
+        OperatingSystem.IsWindows() ? SystemKind.Windows : OperatingSystem.IsMacOS() ? SystemKind.MacOS : SystemKind.Linux;
+
+    public string Variable(string name) => Environment.GetEnvironmentVariable(name);
+    public bool FolderExists(string path) => Directory.Exists(path);
+    public bool FileExists(string path) => File.Exists(path);
+    public string ProgramFolder => AppContext.BaseDirectory;
+    public string CurrentFolder
+    {
+        get
+        {
+            try { return Directory.GetCurrentDirectory(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; } // removed under us
+        }
+    }
+
+    public string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+
+    public bool FolderHasEntries(string path)
+    {
+        try { return Directory.Exists(path) && Directory.EnumerateFileSystemEntries(path).Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    public string PreferredLocale()
+    {
+        try
+        {
+            return Kind switch
+            {
+                SystemKind.Windows => WindowsLocale(),
+                SystemKind.MacOS => MacLocale(),
+                _ => null,
+            };
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { return null; }
+    }
+
+    public string OpenXDisplay(string name)
+    {
+        try
+        {
+            var display = XOpenDisplay(name);
+            if (display == IntPtr.Zero) return "no X server answers there";
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return "the X11 client library libX11 cannot be loaded";
+        }
+    }
+
+    // ---------------- Windows: the display language, else the locale of the user's formats ----------------
+
+    private static string WindowsLocale()
+    {
+        var buffer = new char[85]; // LOCALE_NAME_MAX_LENGTH
+        int n = LCIDToLocaleName(GetUserDefaultUILanguage(), buffer, buffer.Length, 0);
+        if (n <= 1) n = GetUserDefaultLocaleName(buffer, buffer.Length);
+        return n > 1 ? new string(buffer, 0, n - 1) : null;
+    }
+
+    [DllImport("kernel32.dll")]
+    private static extern ushort GetUserDefaultUILanguage();
+
+    [DllImport("kernel32.dll", CharSet = CharSet.Unicode)]
+    private static extern int LCIDToLocaleName(uint locale, [Out] char[] name, int size, uint flags);
+
+    [DllImport("kernel32.dll", CharSet = CharSet.Unicode)]
+    private static extern int GetUserDefaultLocaleName([Out] char[] name, int size);
+
+    // ---------------- macOS: the first of the user's preferred languages ----------------
+
+    private const string CoreFoundation = "/System/Library/Frameworks/CoreFoundation.framework/CoreFoundation";
+    private const uint Utf8 = 0x08000100; // kCFStringEncodingUTF8
+
+    private static string MacLocale()
+    {
+        var languages = CFLocaleCopyPreferredLanguages();
+        if (languages == IntPtr.Zero) return null;
+        try
+        {
+            if (CFArrayGetCount(languages) < 1) return null;
+            var first = CFArrayGetValueAtIndex(languages, 0);
+            var buffer = new byte[256];
+            if (first == IntPtr.Zero || CFStringGetCString(first, buffer, buffer.Length, Utf8) == 0) return null;
+            int len = Array.IndexOf(buffer, (byte)0);
+            return System.Text.Encoding.UTF8.GetString(buffer, 0, len < 0 ? buffer.Length : len);
+        }
+        finally { CFRelease(languages); }
+    }
+
+    [DllImport(CoreFoundation)]
+    private static extern IntPtr CFLocaleCopyPreferredLanguages();
+
+    [DllImport(CoreFoundation)]
+    private static extern nint CFArrayGetCount(IntPtr array);
+
+    [DllImport(CoreFoundation)]
+    private static extern IntPtr CFArrayGetValueAtIndex(IntPtr array, nint index);
+
+    [DllImport(CoreFoundation)]
+    private static extern byte CFStringGetCString(IntPtr text, [Out] byte[] buffer, nint size, uint encoding);
+
+    [DllImport(CoreFoundation)]
+    private static extern void CFRelease(IntPtr value);
+
+    // ---------------- X11: can the display be reached ----------------
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
+    private static extern IntPtr XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+}
