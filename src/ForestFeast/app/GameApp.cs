@@ -19,6 +19,11 @@ public static class GameApp
     {
         Current = o;
         if (o.PrefsStress) return PrefsStress.Run(o.Seconds ?? 30);
+        if (!AssetRoot.Found)
+        {
+            Console.Error.WriteLine($"forest-feast: cannot find the game's assets (no \"assets\" folder at {AssetRoot.Folder}); reinstall the game");
+            return 1;
+        }
         var rt = new Runtime(o.Seed);
         if (!SceneCatalog.Register(rt).Contains(o.Scene))
         {

@@ -68,22 +68,26 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Runs the built game as a separate process.</summary>
+/// <summary>Runs the built game as a separate process (another build of it with <c>dll</c>). Variables given as null
+/// are removed; <c>folder</c> is the folder it starts in; <c>input</c> is written to its standard input.</summary>
 public static class GameProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "forest-feast.dll");
 
-    public static (int Exit, string Out, string Err) Run(IEnumerable<string> args, string display = null, int timeoutSeconds = 120, IDictionary<string, string> env = null)
+    public static (int Exit, string Out, string Err) Run(IEnumerable<string> args, string display = null, int timeoutSeconds = 120, IDictionary<string, string> env = null,
+        string dll = null, string folder = null, string input = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Dll);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = input != null, UseShellExecute = false };
+        if (folder != null) psi.WorkingDirectory = folder;
+        psi.ArgumentList.Add(dll ?? Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display != null) psi.Environment["DISPLAY"] = display; else psi.Environment.Remove("DISPLAY");
         psi.Environment["FOREST_FEAST_CONFIG_DIR"] = Path.Combine(Path.GetTempPath(), "ff-window-" + Guid.NewGuid().ToString("N"));
         psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Path.GetTempPath(), "ff-cache-tests");
-        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        if (env != null) foreach (var (k, v) in env) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
         using var p = Process.Start(psi)!;
+        if (input != null) { p.StandardInput.Write(input); p.StandardInput.Close(); }
         var outTask = p.StandardOutput.ReadToEndAsync();
         var errTask = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
