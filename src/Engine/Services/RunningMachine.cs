@@ -19,7 +19,7 @@ public interface IMachine
     /// <summary>The user's first preferred language as a locale name ("ja-JP") from the system's own call; null
     /// where there is no such call or it fails.</summary>
     string PreferredLocale();
-    /// <summary>Null when the X display opens (it is closed again at once), else why it does not.</summary>
+    /// <summary>Null when the X display opens, else why it does not.</summary>
     string OpenXDisplay(string name);
 }
 
@@ -64,14 +64,17 @@ public sealed class RunningMachine : IMachine
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { return null; }
     }
 
+    private static IntPtr _probe;
+
+    /// <summary>The connection stays open for the life of the process: closing an X server's only client makes it
+    /// reset (as Xvfb does by default), and the window's own connection, made a moment later, would then fail.</summary>
     public string OpenXDisplay(string name)
     {
         try
         {
-            var display = XOpenDisplay(name);
-            if (display == IntPtr.Zero) return "no X server answers there";
-            XCloseDisplay(display);
-            return null;
+            if (_probe != IntPtr.Zero) return null;
+            _probe = XOpenDisplay(name);
+            return _probe == IntPtr.Zero ? "no X server answers there" : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -138,7 +141,4 @@ public sealed class RunningMachine : IMachine
 
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
     private static extern IntPtr XOpenDisplay(string name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 }
