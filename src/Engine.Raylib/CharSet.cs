@@ -1,7 +1,7 @@
 namespace ForestFeast.Engine.RaylibBackend;
 
 /// <summary>A set of Unicode code points kept as sorted, merged, inclusive ranges.</summary>
-public sealed class CharSet
+public sealed class CharSet : IGlyphCoverage
 {
     private readonly int[] _starts, _ends;
 
@@ -23,8 +23,6 @@ public sealed class CharSet
     }
 
     public static CharSet Of(string chars) => new(chars.EnumerateRunes().Select(r => (r.Value, r.Value)));
-
-    public int RangeCount => _starts.Length;
 
     public bool Has(int codepoint)
     {

@@ -11,7 +11,7 @@ public static class FontChoice
     /// <summary>raylib's built-in font: printable ASCII and the Latin-1 letters and signs.</summary>
     public static readonly CharSet BuiltIn = new(new[] { (32, 126), (161, 255) });
 
-    public static FontPick Choose(string text, string fallback, IReadOnlyList<FontFace> faces, CharSet builtIn = null)
+    public static FontPick Choose(string text, string fallback, IReadOnlyList<FontFace> faces, IGlyphCoverage builtIn = null)
     {
         builtIn ??= BuiltIn;
         text ??= "";
@@ -35,14 +35,14 @@ public static class FontChoice
     /// <summary>Line breaks and other control characters need no glyph.</summary>
     private static bool Free(int cp) => cp < 32 || cp == 0x7F;
 
-    public static bool Covers(string text, CharSet chars)
+    public static bool Covers(string text, IGlyphCoverage chars)
     {
         foreach (var r in text.EnumerateRunes())
             if (!Free(r.Value) && !chars.Has(r.Value)) return false;
         return true;
     }
 
-    private static bool TryCover(string text, IReadOnlyList<FontFace> faces, CharSet builtIn, out FontFace face)
+    private static bool TryCover(string text, IReadOnlyList<FontFace> faces, IGlyphCoverage builtIn, out FontFace face)
     {
         foreach (var f in faces)
             if (Covers(text, f.Chars)) { face = f; return true; }
@@ -50,7 +50,7 @@ public static class FontChoice
         return Covers(text, builtIn);
     }
 
-    private static int Covered(string text, CharSet chars)
+    private static int Covered(string text, IGlyphCoverage chars)
     {
         int n = 0;
         foreach (var r in text.EnumerateRunes()) if (!Free(r.Value) && chars.Has(r.Value)) n++;

@@ -3,9 +3,10 @@ using Raylib_cs;
 
 namespace ForestFeast.Engine.RaylibBackend;
 
-/// <summary>Draws text with the best system font that has all its characters (see <see cref="FontChoice"/>), loaded
-/// with just the glyphs needed so far and reloaded when new ones appear; else with raylib's built-in font. A text no
-/// font can show is replaced by its fallback, and the log says so once.</summary>
+/// <summary>Draws text with the first of the game's own fonts (assets/fonts) that has all its characters, else with
+/// the best system font that has them (see <see cref="FontChoice"/>; the system's fonts are looked for only then),
+/// loaded with just the glyphs needed so far and reloaded when new ones appear; else with raylib's built-in font. A
+/// text no font can show is replaced by its fallback, and the log says so once.</summary>
 public sealed class TextRenderer : IDisposable
 {
     /// <summary>Glyph height in the font atlas: large enough for titles to stay crisp when drawn big.</summary>
@@ -20,20 +21,37 @@ public sealed class TextRenderer : IDisposable
     }
 
     private readonly Log _log;
-    private readonly Lazy<IReadOnlyList<FontFace>> _faces;
+    private readonly Lazy<IReadOnlyList<FontFace>> _shipped;
+    private readonly Lazy<IReadOnlyList<FontFace>> _all;
     private readonly Dictionary<(string, string), FontPick> _picks = new();
     private readonly Dictionary<string, Loaded> _loaded = new();
     private readonly HashSet<string> _unloadable = new();
 
-    public TextRenderer(Log log, IReadOnlyList<string> folders = null)
+    /// <param name="folders">the system's font folders (null: from the environment)</param>
+    /// <param name="shippedFolder">the folder of the game's own fonts (null: assets/fonts)</param>
+    public TextRenderer(Log log, IReadOnlyList<string> folders = null, string shippedFolder = null)
     {
         _log = log;
-        _faces = new Lazy<IReadOnlyList<FontFace>>(() =>
+        _shipped = new Lazy<IReadOnlyList<FontFace>>(() =>
+        {
+            string folder = shippedFolder ?? ShippedFonts.Folder;
+            var files = ShippedFonts.Files(folder);
+            if (files.Count == 0) _log?.Once("font:shipped", $"no text fonts listed in {Path.Combine(folder, ShippedFonts.Manifest)}: using the system's");
+            return files.Select(f => new FontFace(f, () => ReadShipped(f))).ToList();
+        });
+        _all = new Lazy<IReadOnlyList<FontFace>>(() =>
         {
             var files = FontFolders.Scan(folders ?? FontFolders.FromEnvironment());
             if (files.Count == 0) _log?.Once("font:none", "no font files found: text uses the built-in font");
-            return files.Select(f => new FontFace(f, () => FontFile.ReadCoverage(f) ?? CharSet.Empty)).ToList();
+            return _shipped.Value.Concat(files.Select(f => new FontFace(f, () => (IGlyphCoverage)FontFile.ReadCoverage(f) ?? CharSet.Empty))).ToList();
         });
+    }
+
+    private IGlyphCoverage ReadShipped(string path)
+    {
+        var chars = FontFile.ReadCoverage(path);
+        if (chars == null) _log?.Once("font-bad:" + path, $"cannot read font {path}: using the others");
+        return (IGlyphCoverage)chars ?? CharSet.Empty;
     }
 
     /// <summary>The text and font a draw of <paramref name="text"/> will use (chosen once per text).</summary>
@@ -41,8 +59,9 @@ public sealed class TextRenderer : IDisposable
     {
         var key = (text, fallback);
         if (_picks.TryGetValue(key, out var pick)) return pick;
-        var faces = _unloadable.Count == 0 ? _faces.Value : _faces.Value.Where(f => !_unloadable.Contains(f.Path)).ToList();
-        pick = FontChoice.Choose(text, fallback, faces);
+        pick = FontChoice.Choose(text, fallback, Usable(_shipped.Value));
+        // The system's fonts only for what the game's own cannot draw (or when they are missing).
+        if (pick.FellBack || pick.Incomplete || pick.Face == null) pick = FontChoice.Choose(text, fallback, Usable(_all.Value));
         if (pick.FellBack) _log?.Once("font-fallback:" + text, $"no font has the characters of \"{text}\": showing \"{pick.Text}\"");
         else if (pick.Incomplete) _log?.Once("font-missing:" + text, $"no font has all characters of \"{text}\" and it has no fallback: missing ones left out");
         if (pick.Face != null) _log?.Once("font:" + pick.Face.Path, $"text font: {pick.Face.Path}");
@@ -55,6 +74,9 @@ public sealed class TextRenderer : IDisposable
         }
         return pick;
     }
+
+    private IReadOnlyList<FontFace> Usable(IReadOnlyList<FontFace> faces) =>
+        _unloadable.Count == 0 ? faces : faces.Where(f => !_unloadable.Contains(f.Path)).ToList();
 
     private Font FontOf(FontFace face)
     {
@@ -146,5 +168,7 @@ public sealed class TextRenderer : IDisposable
         foreach (var l in _loaded.Values)
             if (l.Ready) Raylib.UnloadFont(l.Font);
         _loaded.Clear();
+        var faces = _all.IsValueCreated ? _all.Value : _shipped.IsValueCreated ? _shipped.Value : null;
+        foreach (var f in faces ?? Array.Empty<FontFace>()) f.Dispose();
     }
 }

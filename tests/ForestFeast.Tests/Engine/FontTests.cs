@@ -38,13 +38,28 @@ public class FontTests
     }
 
     [Fact]
-    public void The_renderer_says_once_that_it_shows_a_fallback_and_falls_back_without_any_font_folder()
+    public void The_renderer_says_once_that_it_shows_a_fallback_and_falls_back_without_any_font()
     {
         var log = new Log { Quiet = true };
-        var text = new TextRenderer(log, folders: Array.Empty<string>());
+        using var text = new TextRenderer(log, folders: Array.Empty<string>(), shippedFolder: Path.Combine(Path.GetTempPath(), "no-such-fonts"));
         for (int i = 0; i < 3; i++) Assert.Equal("Bear", text.Pick("Медведь", "Bear").Text);
         Assert.Equal("Bear", text.Pick("Bear", null).Text);
         Assert.Single(log.Recent, l => l.Contains("Медведь", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_games_own_fonts_come_first_and_the_system_is_searched_only_for_what_they_cannot_draw()
+    {
+        var log = new Log { Quiet = true };
+        using var text = new TextRenderer(log, folders: Array.Empty<string>());
+        foreach (var (line, font) in new[] { ("Медведь", "ForestFeastLetters-Bold.ttf"), ("它吃什么？", "NotoSansCJKsc-Bold.otf"), ("ことばを えらんでね", "NotoSansCJKjp-Bold.otf") })
+        {
+            var pick = text.Pick(line, "Bear");
+            Assert.Equal((line, font), (pick.Text, Path.GetFileName(pick.Face?.Path)));
+        }
+        Assert.DoesNotContain(log.Recent, l => l.Contains("no font files found", StringComparison.Ordinal));
+        Assert.Equal("Bear", text.Pick("\U0001F43B", "Bear").Text);   // a bear face: in none of them
+        Assert.Contains(log.Recent, l => l.Contains("no font files found", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -95,85 +110,66 @@ public class FontTests
         }
     }
 
-    // ---- font files: a character map with one segment of each kind, in a plain font and in a collection ----
+    // ---- font files: the game's own fonts, alone and as the one face of a collection ----
 
-    private static byte[] Cmap()
-    {
-        var f4 = new List<byte>();
-        void U16(List<byte> b, int v) { b.Add((byte)(v >> 8)); b.Add((byte)v); }
-        void U32(List<byte> b, uint v) { U16(b, (int)(v >> 16)); U16(b, (int)(v & 0xFFFF)); }
-        // Format 4, three segments: A..C by delta, U+0430..U+0432 through the glyph array (U+0431 has no glyph), the end.
-        U16(f4, 4); U16(f4, 0); U16(f4, 0); U16(f4, 6); U16(f4, 4); U16(f4, 1); U16(f4, 2);
-        U16(f4, 0x43); U16(f4, 0x432); U16(f4, 0xFFFF); U16(f4, 0);
-        U16(f4, 0x41); U16(f4, 0x430); U16(f4, 0xFFFF);
-        U16(f4, 1 - 0x41 & 0xFFFF); U16(f4, 0); U16(f4, 1);
-        U16(f4, 0); U16(f4, 4); U16(f4, 0);
-        U16(f4, 5); U16(f4, 0); U16(f4, 7);
-        BinaryPrimitives.WriteUInt16BigEndian(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(f4)[2..], (ushort)f4.Count);
-        // Format 12: U+1F600..U+1F602, and U+5000 mapped to glyph 0 (missing).
-        var f12 = new List<byte>();
-        U16(f12, 12); U16(f12, 0); U32(f12, 16 + 24); U32(f12, 0); U32(f12, 2);
-        U32(f12, 0x1F600); U32(f12, 0x1F602); U32(f12, 10);
-        U32(f12, 0x5000); U32(f12, 0x5000); U32(f12, 0);
-        var cmap = new List<byte>();
-        U16(cmap, 0); U16(cmap, 2);
-        U16(cmap, 3); U16(cmap, 1); U32(cmap, 20);
-        U16(cmap, 3); U16(cmap, 10); U32(cmap, (uint)(20 + f4.Count));
-        cmap.AddRange(f4);
-        cmap.AddRange(f12);
-        return cmap.ToArray();
-    }
+    private static readonly string Letters = Path.Combine(ShippedFonts.Folder, "ForestFeastLetters-Bold.ttf");
 
-    /// <summary>A font with only a character map, alone or as the one face of a collection (offsets count from the file's start).</summary>
-    private static byte[] Font(bool collection)
+    /// <summary>A font as the one face of a collection: a collection header before it, its table offsets moved along.</summary>
+    private static byte[] AsCollection(byte[] font)
     {
-        var cmap = Cmap();
-        int dir = collection ? 16 : 0, data = dir + 12 + 16;
-        var b = new byte[data + cmap.Length];
-        if (collection)
+        const int header = 16;
+        var b = new byte[header + font.Length];
+        BinaryPrimitives.WriteUInt32BigEndian(b, 0x74746366);
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(4), 0x00010000);
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(8), 1);
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(12), header);
+        font.CopyTo(b, header);
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (int i = 0; i < tables; i++)
         {
-            BinaryPrimitives.WriteUInt32BigEndian(b, 0x74746366);
-            BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(4), 0x00010000);
-            BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(8), 1);
-            BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(12), (uint)dir);
+            var offset = b.AsSpan(header + 12 + i * 16 + 8);
+            BinaryPrimitives.WriteUInt32BigEndian(offset, BinaryPrimitives.ReadUInt32BigEndian(offset) + header);
         }
-        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(dir), 0x00010000);
-        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(dir + 4), 1);
-        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(dir + 12), 0x636D6170);
-        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(dir + 20), (uint)data);
-        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(dir + 24), (uint)cmap.Length);
-        cmap.CopyTo(b, data);
         return b;
     }
 
-    private static CharSet CoverageOf(byte[] bytes)
+    private static T WithFile<T>(byte[] bytes, Func<string, T> read)
     {
         var file = Path.Combine(Path.GetTempPath(), "ff-font-" + Guid.NewGuid().ToString("N") + ".ttf");
-        try { File.WriteAllBytes(file, bytes); return FontFile.ReadCoverage(file); }
+        try { File.WriteAllBytes(file, bytes); return read(file); }
         finally { File.Delete(file); }
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_font_file_covers_what_its_character_map_gives_a_real_glyph(bool collection)
+    private static int[] Covered(byte[] bytes, int[] codepoints) => WithFile(bytes, file =>
     {
-        var font = Font(collection);
-        foreach (var chars in new[] { CoverageOf(font), CoverageOf(FontFile.SingleFace(font)) })
-        {
-            Assert.NotNull(chars);
-            var has = new[] { 0x40, 0x41, 0x43, 0x44, 0x430, 0x431, 0x432, 0x5000, 0x1F600, 0x1F602, 0x1F603, 0xFFFF }
-                .Where(chars.Has).ToArray();
-            Assert.Equal(new[] { 0x41, 0x43, 0x430, 0x432, 0x1F600, 0x1F602 }, has);
-        }
-        if (collection) Assert.Equal(0x00010000u, BinaryPrimitives.ReadUInt32BigEndian(FontFile.SingleFace(font)));
-        else Assert.Same(font, FontFile.SingleFace(font));
+        using var chars = FontFile.ReadCoverage(file);
+        Assert.NotNull(chars);
+        return codepoints.Where(chars.Has).ToArray();
+    });
+
+    [Fact]
+    public void A_font_covers_what_its_character_map_gives_a_real_glyph_alone_in_a_collection_and_made_single_again()
+    {
+        var font = File.ReadAllBytes(Letters);
+        var collection = AsCollection(font);
+        var asked = new[] { 'A', 'z', 'é', 'ı', 'Ж', 'ё', '熊', 'こ', 0x1F600, 0xFFFF }.Select(c => (int)c).ToArray();
+        var expected = new[] { 'A', 'z', 'é', 'ı', 'Ж', 'ё' }.Select(c => (int)c).ToArray();
+        var single = FontFile.SingleFace(collection);
+        foreach (var bytes in new[] { font, collection, single })
+            Assert.Equal(expected, Covered(bytes, asked));
+        Assert.Equal(0x00010000u, BinaryPrimitives.ReadUInt32BigEndian(single));
+        Assert.Same(font, FontFile.SingleFace(font));
     }
 
     [Fact]
-    public void A_file_that_is_no_font_covers_nothing_and_does_not_throw()
+    public void A_file_that_is_no_font_or_a_cut_off_one_covers_nothing_and_does_not_throw()
     {
-        Assert.Null(CoverageOf(System.Text.Encoding.ASCII.GetBytes("definitely not a font file")));
-        Assert.Null(CoverageOf(Array.Empty<byte>()));
+        var font = File.ReadAllBytes(Letters);
+        foreach (var bytes in new[] { System.Text.Encoding.ASCII.GetBytes("definitely not a font file"), Array.Empty<byte>(), font[..200], font[..(font.Length / 3)] })
+            Assert.Null(WithFile(bytes, FontFile.ReadCoverage));
+        Assert.Null(FontFile.ReadCoverage(Path.Combine(Path.GetTempPath(), "no-such-font.ttf")));
+        var empty = AsCollection(font);
+        BinaryPrimitives.WriteUInt32BigEndian(empty.AsSpan(8), 0);
+        Assert.Null(FontFile.SingleFace(empty));
     }
 }
