@@ -2,6 +2,7 @@ using System.Text;
 using System.Xml.Linq;
 using ForestFeast.Engine;
 using ForestFeast.Engine.RaylibBackend;
+using Raylib_cs;
 using Xunit;
 
 namespace ForestFeast.Tests.Game;
@@ -74,6 +75,30 @@ public class TextFontTests
         finally
         {
             foreach (var f in faces) f.Dispose();
+        }
+    }
+
+    [Fact]
+    public unsafe void Raylib_draws_a_glyph_of_every_character_each_shipped_font_was_cut_for()
+    {
+        var texts = Texts();
+        foreach (var row in Manifest())
+        {
+            var sources = row.Texts.Select(c => "text:" + c).Concat(row.Voices.Select(v => "voices:" + v)).ToHashSet();
+            int[] codepoints = texts.Where(t => sources.Contains(t.Source)).SelectMany(t => t.Text.EnumerateRunes())
+                .Select(r => r.Value).Where(c => c > 32 && !char.IsWhiteSpace((char)Math.Min(c, 0xFFFF))).Distinct().Order().ToArray();
+            byte[] bytes = File.ReadAllBytes(Path.Combine(Fonts, row.File));
+            GlyphInfo* glyphs;
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
+                glyphs = Raylib.LoadFontData(data, bytes.Length, 48, cps, codepoints.Length, FontType.Default);
+            Assert.True(glyphs != null, row.File);
+            try
+            {
+                var blank = codepoints.Where((c, i) => glyphs[i].Image.Width <= 0 || glyphs[i].Image.Height <= 0).ToArray();
+                Assert.True(blank.Length == 0, $"{row.File}: no glyph for \"{string.Concat(blank.Select(char.ConvertFromUtf32))}\"");
+            }
+            finally { Raylib.UnloadFontData(glyphs, codepoints.Length); }
         }
     }
 
