@@ -80,7 +80,8 @@ def text_table():
 
 
 def voice_tables():
-    """Voice table name (file name without .tsv) -> the lines of its `text` column."""
+    """Voice table name (file name without .tsv) -> the lines of its `text` column, for every table with the columns
+    `clip` and `text`."""
     tables = {}
     for name in sorted(os.listdir(VOICES)):
         if not name.endswith(".tsv"):
@@ -88,6 +89,8 @@ def voice_tables():
         with open(os.path.join(VOICES, name), encoding="utf-8") as f:
             rows = csv.reader((line for line in f if not line.startswith("#")), delimiter="\t", quoting=csv.QUOTE_NONE)
             header = next(rows)
+            if "clip" not in header or "text" not in header:
+                continue  # not a table of voice lines (the engines, the report)
             column = header.index("text")
             tables[name[:-4]] = [row[column] for row in rows if len(row) > column]
     return tables

@@ -26,7 +26,8 @@ public class TextFontTests
         return rows.Skip(1).Select(r => new FontRow(r[file], Words(r[texts]), Words(r[voices]))).ToList();
     }
 
-    /// <summary>(source, text) for every entry of the text table ("text:CODE") and every voice line ("voices:NAME").</summary>
+    /// <summary>(source, text) for every entry of the text table ("text:CODE") and every voice line ("voices:NAME": the
+    /// tables of tools/voices with the columns clip and text).</summary>
     private static List<(string Source, string Text)> Texts()
     {
         var texts = XDocument.Load(Path.Combine(AssetRoot.Folder, "text", "LocalizationTxt.xml")).Descendants("TextKey")
@@ -35,7 +36,7 @@ public class TextFontTests
         {
             var rows = File.ReadAllLines(table, Encoding.UTF8).Where(l => l.Length > 0 && !l.StartsWith('#')).Select(l => l.Split('\t')).ToList();
             int text = Array.IndexOf(rows[0], "text");
-            Assert.True(text >= 0, $"{table} has no text column");
+            if (text < 0 || !rows[0].Contains("clip")) continue;  // not a table of voice lines (the engines, the report)
             texts.AddRange(rows.Skip(1).Where(r => r.Length > text).Select(r => ("voices:" + Path.GetFileNameWithoutExtension(table), r[text])));
         }
         return texts;
