@@ -248,25 +248,26 @@ def espeak(voice, say, tmp):
 
 
 def festival(voice, say, tmp):
-    """Festival voice; speed is a factor on its own speaking rate, pitch is in
-    semitones. The pitch is raised by resampling (which also quickens the
-    voice), so the voice is first slowed by the same factor."""
+    """Festival voice at 22050 Hz; speed is a factor on the voice's own speaking
+    rate, pitch is in semitones. The pitch is raised by resampling (which also
+    quickens the voice), so the voice is first slowed by the same factor: an
+    HTS voice by its own rate parameter, any other by time-stretching."""
     shift = 2 ** (voice.pitch / 12)
     rate = voice.speed / shift
     text, raw = os.path.join(tmp, "line.txt"), os.path.join(tmp, "festival.wav")
     with open(text, "w", encoding="utf-8") as f:
         f.write(say + "\n")
-    setup = [f"(voice_{voice.voice})"]
+    setup, stretch = [f"(voice_{voice.voice})"], []
     if voice.voice.endswith("_hts"):
         setup.append(f'(set! hts_engine_params (cons (list "-r" {rate:.4f}) hts_engine_params))')
-    else:
-        setup.append(f"(Parameter.set 'Duration_Stretch {1 / rate:.4f})")
+    elif abs(rate - 1) > 1e-6:
+        stretch = ["tempo", "-s", f"{rate:.4f}"]
     cmd = ["text2wave"] + [a for e in setup for a in ("-eval", e)] + [text, "-o", raw]
     subprocess.run(cmd, check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     out = os.path.join(tmp, "raw.wav")
     # -D: no dither, which would add noise that differs from run to run.
-    subprocess.run(["sox", "-D", raw, "-r", str(RATE), "-b", "16", "-c", "1", out,
-                    "speed", f"{shift:.6f}"], check=True)
+    subprocess.run(["sox", "-D", raw, "-r", str(RATE), "-b", "16", "-c", "1", out]
+                   + stretch + ["speed", f"{shift:.6f}"], check=True)
     return out
 
 

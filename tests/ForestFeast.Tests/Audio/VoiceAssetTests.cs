@@ -29,11 +29,11 @@ public class VoiceAssetTests
     public static TheoryData<string> LanguageCodes => new(Languages.Select(l => l.Code));
 
     // The game picks clips by index in name order, so every language keeps this layout: the animals' names in the order
-    // of their names, then the groups of lines.
+    // of their names, then the groups of lines, then the lines added after the last index (the goodbye for a break).
     static readonly string[] GameClips =
         AnimalTable.ByName.Select(a => a.Stem)
             .Concat([.. Numbered("food", 5), "spare", .. Numbered("who", 4), .. Numbered("walk", 7),
-                .. Numbered("praise", 5), .. Numbered("happy", 5), .. Numbered("wrong", 5)])
+                .. Numbered("praise", 5), .. Numbered("happy", 5), .. Numbered("wrong", 5), "goodbye"])
             .Select((clip, i) => $"{i:D2}_{clip}").ToArray();
 
     static readonly string[] MenuClips = ["00_hello", "01_letsgo"];
@@ -79,7 +79,7 @@ public class VoiceAssetTests
             Assert.StartsWith($"{i:D2}_", game[i]);
         Assert.Equal("00_bear", game[0]);
         Assert.Equal("11_wolf", game[11]);
-        Assert.Equal("43_wrong5", game[^1]);
+        Assert.Equal("43_wrong5", game[43]);
         Assert.Equal(GameClips, game);
         Assert.Equal(MenuClips, ClipNames(Path.Combine(folder, "Menu")));
     }
@@ -116,6 +116,46 @@ public class VoiceAssetTests
             .Where(l => ReadTitle(ClipPath(language, l.Clip)) != l.Text)
             .Select(l => $"{l.Clip}: '{ReadTitle(ClipPath(language, l.Clip))}' vs '{l.Text}'");
         Assert.Empty(stale);
+    }
+
+    // What voices.py aims every clip at, and how far the committed clips may stray from it.
+    const double TargetLufs = -16, LoudnessToleranceLu = 1, PaceTolerance = 0.15;
+
+    [Fact]
+    public void Report_HoldsEveryClipNearTheTargetLoudnessAndEveryLanguageAtTheEnglishPace()
+    {
+        // The report is written by voices.py from the decoded clips; each row carries the file's hash,
+        // so a clip rendered again without its report (or the other way round) fails here.
+        var rows = ReadReport();
+        var problems = new List<string>();
+        var pace = new Dictionary<string, double>();
+        foreach (var language in Languages)
+        {
+            double syllables = 0, speech = 0;
+            foreach (var line in ReadTable(language.Code))
+            {
+                string path = ClipPath(language, line.Clip);
+                if (!rows.TryGetValue((language.Code, line.Clip), out var row))
+                {
+                    problems.Add($"{language.Code} {line.Clip}: not in the report");
+                    continue;
+                }
+                if (row.Sha256 != Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path))).ToLowerInvariant())
+                    problems.Add($"{language.Code} {line.Clip}: the report describes another file");
+                if (Math.Abs(row.Lufs - TargetLufs) > LoudnessToleranceLu)
+                    problems.Add($"{language.Code} {line.Clip}: {row.Lufs} LUFS");
+                syllables += row.Syllables;
+                speech += row.Seconds - PaddingSeconds;
+            }
+            pace[language.Code] = syllables / speech;
+        }
+        Assert.Empty(problems);
+
+        double english = pace["en"];
+        Assert.InRange(english, 2.4, 3.2); // unhurried: about three syllables a second or a little less
+        var offPace = pace.Where(p => Math.Abs(p.Value / english - 1) > PaceTolerance)
+            .Select(p => $"{p.Key}: {p.Value:F2} syllables/s, English {english:F2}");
+        Assert.Empty(offPace);
     }
 
     [Fact]
@@ -286,6 +326,20 @@ public class VoiceAssetTests
         int clip = Array.IndexOf(header, "clip"), text = Array.IndexOf(header, "text"), say = Array.IndexOf(header, "say");
         return rows.Skip(1).Select(r => r.Split('\t')).Select(c => new Line(c[clip], c[text],
             say >= 0 && c[say].Trim().Length > 0 ? c[say] : c[text])).ToList();
+    }
+
+    sealed record ReportRow(double Seconds, int Syllables, double Lufs, string Sha256);
+
+    static Dictionary<(string Code, string Clip), ReportRow> ReadReport()
+    {
+        var rows = File.ReadAllLines(Path.Combine(RepoRoot, "tools", "voices", "report.tsv"), Encoding.UTF8)
+            .Where(l => l.Length > 0 && !l.StartsWith('#')).Select(l => l.Split('\t')).ToList();
+        int Column(string name) => Array.IndexOf(rows[0], name);
+        int code = Column("code"), clip = Column("clip"), seconds = Column("seconds"), syllables = Column("syllables"),
+            lufs = Column("lufs"), sha = Column("sha256");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return rows.Skip(1).ToDictionary(c => (c[code], c[clip]), c => new ReportRow(double.Parse(c[seconds], inv),
+            int.Parse(c[syllables], inv), double.Parse(c[lufs], inv), c[sha]));
     }
 
     // The title comment from the Vorbis comment header (the stream's second packet).
