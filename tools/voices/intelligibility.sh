@@ -3,22 +3,24 @@
 # model, Debian packages pocketsphinx and pocketsphinx-en-us): each clip is resampled to 16 kHz mono,
 # padded with 0.3 s of silence, recognised, and compared word by word with its line in en.tsv.
 # Prints every line's recognition and the word error rate over all lines; exits 1 above the limit.
-#   tools/voices/intelligibility.sh [MAX_PERCENT]     (default 30)
+#   tools/voices/intelligibility.sh [MAX_PERCENT [FOLDER]]   (default 30, assets/audio/LOCALIZED_ENGLISH)
+# FOLDER lets another rendering of the English lines (another engine or voice) be scored the same way.
 set -euo pipefail
 top=$(cd "$(dirname "$0")/../.." && pwd)
 limit=${1:-30}
+clips=$(cd "${2:-$top/assets/audio/LOCALIZED_ENGLISH}" && pwd)
 for tool in sox pocketsphinx_continuous python3; do
   command -v "$tool" >/dev/null || { echo "intelligibility: $tool not found" >&2; exit 2; }
 done
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-export LC_ALL=C.UTF-8 top work
+export LC_ALL=C.UTF-8 top work clips
 
 # One job per clip, on every core: line number, clip, recognised words.
 grep -v '^#' "$top/tools/voices/en.tsv" | tail -n +2 | cut -f1 | nl -ba -w1 -s$'\t' |
   xargs -P "$(nproc)" -L1 bash -c '
     n=$0; clip=$1; wav="$work/$n.wav"
-    sox -D "$top/assets/audio/LOCALIZED_ENGLISH/$clip.ogg" -r 16000 -c 1 -b 16 "$wav" pad 0.3 0.3
+    sox -D "$clips/$clip.ogg" -r 16000 -c 1 -b 16 "$wav" pad 0.3 0.3
     heard=$(pocketsphinx_continuous -infile "$wav" -logfn /dev/null 2>/dev/null | tr "\n" " ")
     printf "%s\t%s\t%s\n" "$n" "$clip" "$heard" >"$work/$n.heard"'
 cat "$work"/*.heard | sort -n >"$work/all"
