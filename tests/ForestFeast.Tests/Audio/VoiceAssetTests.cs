@@ -140,7 +140,8 @@ public class VoiceAssetTests
                     problems.Add($"{language.Code} {line.Clip}: not in the report");
                     continue;
                 }
-                if (row.Sha256 != Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path))).ToLowerInvariant())
+                if (!string.Equals(row.Sha256, Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path))),
+                        StringComparison.OrdinalIgnoreCase))
                     problems.Add($"{language.Code} {line.Clip}: the report describes another file");
                 if (Math.Abs(row.Lufs - TargetLufs) > LoudnessToleranceLu)
                     problems.Add($"{language.Code} {line.Clip}: {row.Lufs} LUFS");
