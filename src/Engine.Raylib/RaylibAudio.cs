@@ -68,14 +68,14 @@ public sealed class RaylibAudio : IAudioOutput
         else if (!v.IsMusic) _clipUse.Used(src.Clip, _clock.Elapsed.TotalSeconds);
         if (v.IsMusic)
         {
-            Raylib.SetMusicVolume(v.Music, src.Volume);
+            Raylib.SetMusicVolume(v.Music, src.OutputVolume);
             Raylib.StopMusicStream(v.Music);
             Raylib.PlayMusicStream(v.Music);
             if (_paused) Raylib.PauseMusicStream(v.Music);
         }
         else
         {
-            Raylib.SetSoundVolume(v.Sound, src.Volume);
+            Raylib.SetSoundVolume(v.Sound, src.OutputVolume);
             Raylib.StopSound(v.Sound);
             Raylib.PlaySound(v.Sound);
             if (_paused) Raylib.PauseSound(v.Sound);
@@ -91,7 +91,7 @@ public sealed class RaylibAudio : IAudioOutput
     public void SetVolume(AudioSource src)
     {
         if (!HasDevice || !_voices.TryGetValue(src, out var v) || !v.Loaded) return;
-        if (v.IsMusic) Raylib.SetMusicVolume(v.Music, src.Volume); else Raylib.SetSoundVolume(v.Sound, src.Volume);
+        if (v.IsMusic) Raylib.SetMusicVolume(v.Music, src.OutputVolume); else Raylib.SetSoundVolume(v.Sound, src.OutputVolume);
     }
 
     public void SetMasterVolume(float volume)

@@ -43,6 +43,16 @@ public sealed class AudioSource : Component
     public bool PlayOnStart;
     /// <summary>"Component.field" of the component that owns this source, for the trace.</summary>
     public string Label;
+    /// <summary>The mixer's group for this source (set where the scenes build it).</summary>
+    public MixBus Bus;
+
+    /// <summary>The mixer's gain on this source (its bus, and its line gain), kept up to date by the mixer.</summary>
+    internal float MixGain = 1f;
+    /// <summary>Counts the plays of every source, so the mixer knows which line started last.</summary>
+    internal long PlayOrder;
+
+    /// <summary>What the backend plays: the game's volume times the mixer's gain (the listener's volume comes on top).</summary>
+    public float OutputVolume => _volume * MixGain;
 
     public float Volume
     {
@@ -68,6 +78,7 @@ public sealed class AudioSource : Component
         if (Clip == null) return;
         IsPlaying = true;
         Position = 0;
+        MixGain = Runtime.Audio.Mixer.Started(this);
         Runtime.Trace.Write("clip", Clip.Name, ("target", GameObject.Name), ("source", Label ?? GameObject.Name), ("volume", Volume));
         Runtime.Audio.Output?.Play(this);
     }
@@ -105,13 +116,21 @@ public sealed class AudioSource : Component
     }
 }
 
-/// <summary>The listener: a global volume and a pause that holds every source in place.</summary>
+/// <summary>The listener: a global volume and a pause that holds every source (and the mixer's ramps) in place.</summary>
 public sealed class AudioSystem
 {
     private readonly Runtime _rt;
     private float _volume = 1f;
     private bool _paused;
-    internal AudioSystem(Runtime rt) { _rt = rt; }
+    private readonly List<AudioSource> _sources = new();
+
+    internal AudioSystem(Runtime rt)
+    {
+        _rt = rt;
+        Mixer = new Mixer(rt);
+    }
+
+    public Mixer Mixer { get; }
 
     public IAudioOutput Output { get; set; }
 
@@ -130,7 +149,15 @@ public sealed class AudioSystem
     internal void Tick(float realDt)
     {
         if (!_paused)
-            foreach (var s in _rt.AllComponents<AudioSource>()) s.Advance(realDt);
+        {
+            _sources.Clear();
+            foreach (var s in _rt.AllComponents<AudioSource>())
+            {
+                s.Advance(realDt);
+                _sources.Add(s);
+            }
+            Mixer.Tick(_sources, realDt);
+        }
         Output?.Update();
     }
 }

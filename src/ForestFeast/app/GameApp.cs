@@ -62,6 +62,7 @@ public static class GameApp
         rt.Device.MayOpenUrls = !o.Headless && !o.Autoplay && script == null;
         (rt.ScreenWidth, rt.ScreenHeight) = backend.Size;
         if (o.TracePath != null) rt.Trace.Open(o.TracePath);
+        foreach (var bus in o.SilentBuses) rt.Audio.Mixer.SetUserGain(bus, 0);
 
         var auto = o.Autoplay ? AutoplayFactory?.Invoke(rt, o.AutoplayMode) : null;
         var list = new RenderList();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ForestFeast.Engine;
 
 namespace ForestFeast.App;
 
@@ -22,6 +23,8 @@ public sealed class Options
     public bool BenchStartup;
     /// <summary>Hidden: rewrite the preferences in a tight loop (for the crash-safety test).</summary>
     public bool PrefsStress;
+    /// <summary>Hidden, for tests of the real mix: buses played silent from the start (user gain 0).</summary>
+    public List<MixBus> SilentBuses = new();
     public bool Kiosk;
     public bool Help;
     public bool Version;
@@ -87,6 +90,10 @@ public sealed class Options
                     case "--bench": o.Bench = true; break;
                     case "--bench-startup": o.BenchStartup = true; break;
                     case "--prefs-stress": o.PrefsStress = true; break;
+                    case "--silent-bus":
+                        foreach (var name in Next().Split(','))
+                            o.SilentBuses.Add(Mixer.TryParseBus(name, out var bus) ? bus : throw new FormatException($"--silent-bus: no bus named {name}"));
+                        break;
                     case "--kiosk": o.Kiosk = true; break;
                     case "--help" or "-h": o.Help = true; break;
                     case "--version": o.Version = true; break;

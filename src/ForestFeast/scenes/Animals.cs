@@ -47,6 +47,7 @@ public static class Animals
         var puking = rt.CreateObject("SpitSound", body).AddComponent<AudioSource>();
         eating.Volume = 0.8f;
         puking.Volume = 0.85f;
+        eating.Bus = puking.Bus = MixBus.Effects;
 
         var mouth = sk.AnchorLocal("mouth", out _) ?? new Vector2(-1, 2);
         var splash = rt.CreateObject("PukeWater", body, new Vector3(mouth, -0.5f));

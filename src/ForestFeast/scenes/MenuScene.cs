@@ -141,8 +141,8 @@ public static class MenuScene
         sk.SetAnimation(2, "face_smile", true);
         guide.Add<BoxCollider2D>(b => { b.Size = new Vector2(3.2f, 6f); b.Offset = new Vector2(0, 3f); });
 
-        AudioSource Voice(string label, AudioClip clip = null, float volume = 1f) =>
-            Kit.Obj(rt, Names.MenuParts.GuideVoice, guide).Add<AudioSource>(a => { a.Label = label; a.Clip = clip; a.Volume = volume; });
+        AudioSource Voice(string label, AudioClip clip = null, float volume = 1f, MixBus bus = MixBus.Voice) =>
+            Kit.Obj(rt, Names.MenuParts.GuideVoice, guide).Add<AudioSource>(a => { a.Label = label; a.Clip = clip; a.Volume = volume; a.Bus = bus; });
 
         var sparkle = Kit.Burst(Kit.Obj(rt, Names.MenuParts.Sparkle, guide, 0, 4.2f, -1).Add<ParticleSystem>(p => p.Material = Sparkles()),
             24, 26, 6, new Vector2(0, 1.8f), new Vector2(3.2f, 2.2f), -0.8f, 0.7f, 1.3f, shapeRadius: 1.8f);
@@ -163,8 +163,8 @@ public static class MenuScene
             m._chinese = Lines("Chinese");
             m._intro = Voice("MenuGuide._intro");
             m._letsGo = Voice("MenuGuide._letsGo");
-            m.DoorWav = Voice("MenuGuide.DoorWav", rt.Resources.LoadClip("sfx/door"), 0.8f);
-            m.StartButton = Voice("MenuGuide.StartButton", rt.Resources.LoadClip("sfx/click"));
+            m.DoorWav = Voice("MenuGuide.DoorWav", rt.Resources.LoadClip("sfx/door"), 0.8f, MixBus.Effects);
+            m.StartButton = Voice("MenuGuide.StartButton", rt.Resources.LoadClip("sfx/click"), bus: MixBus.Effects);
             m._doorG = door;
             m._point = new Vector3(DoorX, Kit.GroundY, 0);
             m.sparkle = sparkle;
@@ -211,7 +211,7 @@ public static class MenuScene
     private static void Music(Runtime rt)
     {
         var music = Kit.Obj(rt, Names.MenuParts.MenuMusic);
-        music.Add<AudioSource>(a => { a.Loop = true; a.Label = "MenuAudio._menuMusic"; });
+        music.Add<AudioSource>(a => { a.Loop = true; a.Label = "MenuAudio._menuMusic"; a.Bus = MixBus.Music; });
         music.Add<MenuAudio>(m => m._menuClip = rt.Resources.LoadClip("music/menu_loop"));
     }
 

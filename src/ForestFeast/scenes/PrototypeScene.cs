@@ -96,13 +96,14 @@ public static class PrototypeScene
         FeedingWays.Watch(rt, foods[0]);
     }
 
-    /// <summary>The guide's voice: six sources for the lines and the children's cheer.</summary>
+    /// <summary>The guide's voice: six sources for the lines (on the voice bus) and the children's cheer (an effect).</summary>
     private static void Voice(Runtime rt, GameObject guide)
     {
-        AudioSource Src(string name, float volume)
+        AudioSource Src(string name, float volume, MixBus bus = MixBus.Voice)
         {
             var s = Kit.Obj(rt, name, guide).AddComponent<AudioSource>();
             s.Volume = volume;
+            s.Bus = bus;
             return s;
         }
         guide.Add<SoundHolder>(h =>
@@ -112,32 +113,33 @@ public static class PrototypeScene
             h._whichA = Src("NameVoice", 1f);
             h._food = Src("PraiseVoice", 1f);
             h._whatFood = Src("FoodQuestionVoice", 1f);
-            h._kidsCheer = Src("Cheer", 0.3f);
+            h._kidsCheer = Src("Cheer", 0.3f, MixBus.Effects);
             h._kidsCheer.Clip = rt.Resources.LoadClip("sfx/cheer");
         });
     }
 
-    /// <summary>Forest ambience, random sounds, footsteps and the animals' calls, on "HoldAudio".</summary>
+    /// <summary>Forest ambience, random sounds, footsteps and the animals' calls, on "HoldAudio"; each on its bus.</summary>
     private static void Ambience(Runtime rt, CameraAutoMove walk)
     {
         var hold = Kit.Obj(rt, Names.Objects.HoldAudio);
-        AudioSource Src(string name, float volume, bool loop = false)
+        AudioSource Src(string name, float volume, MixBus bus, bool loop = false)
         {
             var s = Kit.Obj(rt, name, hold).AddComponent<AudioSource>();
             s.Volume = volume;
             s.Loop = loop;
+            s.Bus = bus;
             return s;
         }
         var table = AmbientClips(rt);
-        var steps = Src("Footsteps", 0.45f);
+        var steps = Src("Footsteps", 0.45f, MixBus.Footsteps);
         hold.Add<AudioHolder>(a =>
         {
             a.ListofAudio = table;
             a.RandomList = rt.Resources.LoadAllClips("ambience/random");
-            a._loopForest = Src("Forest", 0.3f, loop: true);
-            a._loopRandom = Src("RandomSounds", 0.4f);
+            a._loopForest = Src("Forest", 0.3f, MixBus.Ambience, loop: true);
+            a._loopRandom = Src("RandomSounds", 0.4f, MixBus.Ambience);
             a._loopWalk = steps;
-            a._animalIntro = Src("AnimalCall", 1f);
+            a._animalIntro = Src("AnimalCall", 1f, MixBus.Effects);
         });
         hold.Add<FootstepsFollowWalk>(f => { f.Steps = steps; f.Walk = walk; });
     }

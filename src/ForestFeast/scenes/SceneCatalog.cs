@@ -2,11 +2,12 @@ using ForestFeast.Engine;
 
 namespace ForestFeast.Scenes;
 
-/// <summary>Every scene of the game, registered by name with the runtime.</summary>
+/// <summary>Every scene of the game, registered by name with the runtime, and the mix they all play through.</summary>
 public static class SceneCatalog
 {
     public static IReadOnlyCollection<string> Register(Runtime rt)
     {
+        Audio.VoiceMix.Install(rt.Audio.Mixer);
         rt.RegisterScene(Names.Scenes.Prototype, PrototypeScene.Build);
         rt.RegisterScene(Names.Scenes.Menu, MenuScene.Build);
         rt.RegisterScene(Names.Scenes.LoadLevel, LoadLevelScene.Build);
