@@ -46,6 +46,7 @@ public class CommandLineTests
     [InlineData("--no-such-option")]
     [InlineData("--scene", "Nowhere")]
     [InlineData("--size", "big")]
+    [InlineData("--silent-bus", "voice,choir")]
     public void Bad_arguments_print_one_line_and_the_usage_and_exit_with_code_two(params string[] args)
     {
         var (exit, _, err) = GameProcess.Run(args.Append("--headless"));
