@@ -25,7 +25,7 @@ internal sealed class PictureCache : IDisposable
     private readonly SvgRasterizer _rasterizer;
     private readonly Log _log;
     private double _now;
-    private bool _pipelineWarm;
+    private bool _pipelineWarm, _cacheBroken;
 
     public PictureCache(string artCacheDir, Log log)
     {
@@ -50,6 +50,7 @@ internal sealed class PictureCache : IDisposable
     public void Prepare(RenderList list, bool firstFrame)
     {
         _now = Raylib.GetTime();
+        if (_rasterizer.StoreProblem is string problem) CacheCannotHold(problem);
         Load(list, firstFrame);
         ReleaseIdle();
     }
@@ -82,9 +83,21 @@ internal sealed class PictureCache : IDisposable
         if (ExternalRasterizer != null && _artCacheDir != null && !firstFrame)
         {
             if (RasterizeInHelper(unique)) return;
-            ExternalRasterizer = null; // the helper cannot run here: rasterise in this process from now on
+            // The helper cannot run here, or the cache cannot hold what it made: rasterise in this process from now on.
+            CacheCannotHold(null);
         }
         RasterizeHere(unique);
+    }
+
+    /// <summary>The disk cache cannot hold pictures (a full disk, a file where the folder should be, no write
+    /// permission): from now on they are rasterised here and kept in memory only; said once.</summary>
+    private void CacheCannotHold(string why)
+    {
+        ExternalRasterizer = null;
+        _cacheBroken = true;
+        _log.Once("art-cache", why == null
+            ? $"the art cache {_artCacheDir} could not be filled; pictures are drawn in memory instead"
+            : $"the art cache {_artCacheDir} cannot hold pictures ({why}); pictures are drawn in memory instead");
     }
 
     /// <summary>Has the helper process rasterise the pictures into the disk cache, then loads them from there.</summary>
@@ -96,7 +109,7 @@ internal sealed class PictureCache : IDisposable
         foreach (var u in unique)
         {
             var f = new Found { Full = u.Full, CacheKey = u.CacheKey };
-            Decode(ref f);
+            Decode(u.Key, ref f);
             if (f.Image.Width > 0) UploadDecoded(u.Key, f);
             else { _missing.Add(u.Key); _log.Once("art:" + u.Key.Path, $"unreadable picture {u.Key.Path}"); }
         }
@@ -119,6 +132,7 @@ internal sealed class PictureCache : IDisposable
             var r = results[i];
             if (r == null) { _missing.Add(unique[i].Key); _log.Once("art:" + unique[i].Key.Path, $"unreadable picture {unique[i].Key.Path}"); continue; }
             UploadRaster(unique[i].Key, r);
+            if (_cacheBroken) continue;
             var key = unique[i].CacheKey;
             _cacheWrites.RemoveAll(t => t.IsCompleted);
             _cacheWrites.Add(Task.Run(() => _rasterizer.Store(key, r)));
@@ -145,16 +159,22 @@ internal sealed class PictureCache : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return f; }
         f.Full = full;
-        Decode(ref f);
+        Decode(art, ref f);
         return f;
     }
 
-    /// <summary>Decodes the picture's cached PNG, if the cache has one for its key.</summary>
-    private void Decode(ref Found f)
+    /// <summary>Decodes the picture's cached PNG, if the cache has one for its key that checks out: a cached file
+    /// that is unreadable, or whose crop or size does not fit the picture, is removed and the picture made afresh.</summary>
+    private void Decode(ArtKey art, ref Found f)
     {
         if (!_rasterizer.TryCached(f.CacheKey, out var png, out var crop)) return;
         var img = Raylib.LoadImage(png);
-        if (img.Width <= 0) return;
+        if (img.Width <= 0 || !CachedEntry.Fits(crop, img.Width, img.Height, art.PixelsPerUnit, Sprite.ReadCanvas(art.Path)))
+        {
+            if (img.Width > 0) Raylib.UnloadImage(img);
+            _rasterizer.Discard(f.CacheKey, png);
+            return;
+        }
         // Cached rasters were trimmed to their visible pixels before they were stored.
         (f.Image, f.X, f.Y, f.W, f.H, f.CanvasW, f.CanvasH) = (img, crop[0], crop[1], crop[2], crop[3], crop[4], crop[5]);
     }

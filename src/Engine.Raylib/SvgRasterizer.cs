@@ -42,16 +42,25 @@ public sealed class SvgRasterizer
         _index = new Dictionary<string, string>();
         try
         {
-            if (Directory.Exists(_cacheDir))
-                foreach (var f in Directory.GetFiles(_cacheDir, "*.png"))
-                {
-                    var name = Path.GetFileNameWithoutExtension(f);
-                    var parts = name.Split('_');
-                    if (parts.Length >= 7) _index[parts[0] + "_" + parts[1]] = f;
-                }
+            if (!Directory.Exists(_cacheDir)) return;
+            foreach (var f in Directory.GetFiles(_cacheDir, "*.png"))
+            {
+                var name = Path.GetFileNameWithoutExtension(f);
+                var parts = name.Split('_');
+                if (parts.Length >= 7) _index[parts[0] + "_" + parts[1]] = f;
+            }
+            // Temporary files of writes that never finished (a full disk, a killed process): no write takes this long.
+            foreach (var f in Directory.GetFiles(_cacheDir, "*.tmp"))
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(f) > StaleTemporary) File.Delete(f);
         }
-        catch (IOException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
+
+    /// <summary>A temporary file older than this was left by a write that failed.</summary>
+    public static readonly TimeSpan StaleTemporary = TimeSpan.FromMinutes(2);
+
+    /// <summary>Why the cache could not hold a picture (the first failure of this run), or null.</summary>
+    public string StoreProblem { get; private set; }
 
     /// <summary>The cache key of a picture at a scale: a hash of the file's bytes (so an edited picture is drawn
     /// again) and the scale. Two 64-bit FNV-1a hashes with different bases, not a cryptographic hash: loading the
@@ -75,8 +84,9 @@ public sealed class SvgRasterizer
     }
 
     /// <summary>Rasterises SVGs into the disk cache, several at a time, for another process to load. Each job is a line
-    /// "cache key, tab, scale, tab, full path"; unreadable pictures are left out of the cache.</summary>
-    public static void RasterizeToCache(string cacheDir, IReadOnlyList<string> jobs)
+    /// "cache key, tab, scale, tab, full path"; unreadable pictures are left out of the cache. Returns why the cache
+    /// could not hold a picture, or null when every readable picture was stored.</summary>
+    public static string RasterizeToCache(string cacheDir, IReadOnlyList<string> jobs)
     {
         var cache = new SvgRasterizer(cacheDir);
         Parallel.ForEach(jobs, line =>
@@ -86,6 +96,7 @@ public sealed class SvgRasterizer
             var r = TrimTransparent(Rasterize(f[2], scale));
             if (r != null) cache.Store(f[0], r);
         });
+        return cache.StoreProblem;
     }
 
     /// <summary>A cached raster's PNG path and crop, if present.</summary>
@@ -97,12 +108,23 @@ public sealed class SvgRasterizer
             if (!_index.TryGetValue(key, out png)) return false;
         if (!File.Exists(png)) return false;
         var p = Path.GetFileNameWithoutExtension(png).Split('_');
-        try
+        if (p.Length != 8) return false;
+        crop = new float[6];
+        for (int i = 0; i < 6; i++)
         {
-            crop = p.Skip(2).Take(6).Select(s => int.Parse(s) / 100f).ToArray();
-            return crop.Length == 6;
+            if (!int.TryParse(p[i + 2], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int v)) return false;
+            crop[i] = v / 100f;
         }
-        catch (FormatException) { return false; }
+        return true;
+    }
+
+    /// <summary>Removes a cached picture that did not check out, so it is rasterised and stored afresh.</summary>
+    public void Discard(string key, string png)
+    {
+        lock (_lock)
+            if (_index != null && _index.TryGetValue(key, out var known) && known == png) _index.Remove(key);
+        try { File.Delete(png); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Parses and draws the SVG; null when the file is missing or broken.</summary>
@@ -123,7 +145,13 @@ public sealed class SvgRasterizer
             if (x1 <= x0 || y1 <= y0) { x0 = 0; y0 = 0; x1 = cw; y1 = ch; }
             float s = scale;
             int w = (int)MathF.Ceiling((x1 - x0) * s), h = (int)MathF.Ceiling((y1 - y0) * s);
-            if (w > MaxTexture || h > MaxTexture) { s *= MaxTexture / (float)Math.Max(w, h); w = Math.Min(w, MaxTexture); h = Math.Min(h, MaxTexture); }
+            if (w > MaxTexture || h > MaxTexture)
+            {
+                // Too big for one texture: drawn smaller, both sides alike.
+                s *= MaxTexture / (float)Math.Max(w, h);
+                w = Math.Min(MaxTexture, (int)MathF.Ceiling((x1 - x0) * s));
+                h = Math.Min(MaxTexture, (int)MathF.Ceiling((y1 - y0) * s));
+            }
             w = Math.Max(1, w); h = Math.Max(1, h);
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
             using var surface = SKSurface.Create(info);
@@ -148,17 +176,20 @@ public sealed class SvgRasterizer
         }
     }
 
-    /// <summary>Writes a raster to the disk cache as PNG; failures are ignored (the cache is only a speed-up).</summary>
-    public void Store(string key, RasterImage img)
+    /// <summary>Writes a raster to the disk cache as PNG: a temporary file of its own, made new (never one that is
+    /// already there, nor through a link), then renamed. False when the cache cannot hold it (a full disk, a folder that
+    /// cannot be made or written): the temporary file is removed and <see cref="StoreProblem"/> says why.</summary>
+    public bool Store(string key, RasterImage img)
     {
-        if (_cacheDir == null) return;
+        if (_cacheDir == null) return false;
+        string tmp = null;
         try
         {
             Directory.CreateDirectory(_cacheDir);
             int P(float v) => (int)Math.Round(v * 100);
             var name = $"{key}_{P(img.CropX)}_{P(img.CropY)}_{P(img.CropW)}_{P(img.CropH)}_{P(img.CanvasW)}_{P(img.CanvasH)}.png";
             var path = Path.Combine(_cacheDir, name);
-            var tmp = path + ".tmp";
+            tmp = $"{path}.{Guid.NewGuid():N}.tmp";
             var info = new SKImageInfo(img.Width, img.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             using (var bmp = new SKBitmap(info))
             {
@@ -167,15 +198,22 @@ public sealed class SvgRasterizer
                     fixed (byte* p = img.Pixels) Buffer.MemoryCopy(p, (void*)bmp.GetPixels(), img.Pixels.Length, img.Pixels.Length);
                 }
                 using var data = bmp.Encode(SKEncodedImageFormat.Png, 90);
-                using var fs = File.Create(tmp);
+                using var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
                 data.SaveTo(fs);
+                fs.Flush();
             }
             File.Move(tmp, path, overwrite: true);
             EnsureIndex();
             lock (_lock) _index[key] = path;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            lock (_lock) StoreProblem ??= e.Message;
+            if (tmp != null)
+                try { File.Delete(tmp); }
+                catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return false;
         }
     }
 

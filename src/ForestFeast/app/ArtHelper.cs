@@ -41,13 +41,15 @@ public static class ArtHelper
         }
     }
 
+    /// <summary>Exit code of a helper whose pictures the cache could not hold: the game then draws them itself.</summary>
+    public const int CacheFull = 4;
+
     /// <summary>The helper's side: reads the jobs and fills the cache.</summary>
     public static int Run(string cacheDir)
     {
         var jobs = new List<string>();
         for (string line; (line = Console.In.ReadLine()) != null;)
             if (line.Length > 0) jobs.Add(line);
-        SvgRasterizer.RasterizeToCache(cacheDir, jobs);
-        return 0;
+        return SvgRasterizer.RasterizeToCache(cacheDir, jobs) == null ? 0 : CacheFull;
     }
 }

@@ -276,4 +276,117 @@ public class FaultTests
             Directory.Delete(cache, true);
         }
     }
+    // ---------------- an art cache that cannot hold pictures, or holds ones that do not check out ----------------
+
+    /// <summary>The menu with the picture quiz opened half a second in: an animal and three foods, all first drawn
+    /// after the first frame, so they are rasterised by the helper into the cache. Returns the frame at 2.5 s.</summary>
+    private static (int Exit, string Err, SKBitmap Frame) QuizShot(string cacheHome)
+    {
+        var dir = TempDir("quiz");
+        var input = Path.Combine(dir, "quiz.jsonl");
+        // The quiz button of the menu (reference canvas 140, 950) in a 1280 x 720 window.
+        File.WriteAllLines(input, new[] { "{\"t\": 0.5, \"type\": \"down\", \"x\": 93, \"y\": 633}", "{\"t\": 0.6, \"type\": \"up\", \"x\": 93, \"y\": 633}" });
+        var file = Path.Combine(dir, "shot.png");
+        try
+        {
+            var (exit, _, err) = GameProcess.Run(new[] { "--scene", "Menu", "--seed", "1", "--input", input, "--screenshot", file, "--at", "2.5" },
+                Display.Instance.Name, env: new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cacheHome });
+            return (exit, err, File.Exists(file) ? SKBitmap.Decode(file) : null);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The share of the worst 64-pixel cell of <paramref name="b"/> that differs from <paramref name="a"/>: a
+    /// picture left out (an animal, a food) makes its cells differ almost wholly.</summary>
+    private static double WorstCell(SKBitmap a, SKBitmap b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        double worst = 0;
+        for (int cy = 0; cy < a.Height; cy += 64)
+            for (int cx = 0; cx < a.Width; cx += 64)
+            {
+                int n = 0, differ = 0;
+                for (int y = cy; y < Math.Min(cy + 64, a.Height); y += 2)
+                    for (int x = cx; x < Math.Min(cx + 64, a.Width); x += 2)
+                    {
+                        var p = a.GetPixel(x, y);
+                        var q = b.GetPixel(x, y);
+                        n++;
+                        if (Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue))) > 40) differ++;
+                    }
+                worst = Math.Max(worst, differ / (double)n);
+            }
+        return worst;
+    }
+
+    [WindowFact]
+    public void An_art_cache_that_cannot_hold_pictures_still_shows_the_animal_and_its_foods() => WithReferenceShot((_, reference) =>
+    {
+        var cases = new List<(string What, string CacheHome, Action After)>();
+        var blocked = TempDir("blocked-cache");
+        File.WriteAllText(Path.Combine(blocked, "forest-feast"), "a file where the cache folder should be");
+        cases.Add(("a file where the folder should be", blocked, () => Directory.Delete(blocked, true)));
+        var disk = ArtCacheTests.SmallDisk.TryMount(64);
+        if (disk != null) cases.Add(("a full disk", disk.Path, disk.Dispose));
+        else _out.WriteLine("no small file system can be mounted here: the full disk is left out");
+        foreach (var (what, cacheHome, after) in cases)
+        {
+            try
+            {
+                var (exit, err, frame) = QuizShot(cacheHome);
+                using var __ = frame;
+                Assert.True(exit == 0 && frame != null, $"{what}: exit {exit}: {err}");
+                Assert.DoesNotContain("unreadable picture", err);
+                Assert.Single(err.Split('\n'), l => l.Contains("art cache") && l.Contains("drawn in memory"));
+                double worst = WorstCell(reference, frame);
+                _out.WriteLine($"{what}: worst cell differs by {worst:P0}");
+                Assert.True(worst < 0.3, $"{what}: a part of the picture is missing ({worst:P0} of a cell differs)");
+                if (Directory.Exists(cacheHome))
+                    Assert.Empty(Directory.GetFiles(cacheHome, "*.tmp", SearchOption.AllDirectories));
+            }
+            finally { after(); }
+        }
+    });
+
+    [WindowFact]
+    public void Cached_pictures_that_do_not_check_out_are_made_afresh() => WithReferenceShot((home, reference) =>
+    {
+        // The largest pictures: one renamed with a crop no number can hold, one replaced by a PNG of half its size.
+        var art = Path.Combine(home, "forest-feast", "art");
+        var pngs = Directory.GetFiles(art, "*.png").OrderByDescending(f => new FileInfo(f).Length).ToArray();
+        var parts = Path.GetFileNameWithoutExtension(pngs[0]).Split('_');
+        parts[4] = "99999999999";
+        File.Move(pngs[0], Path.Combine(art, string.Join('_', parts) + ".png"));
+        int width;
+        using (var big = SKBitmap.Decode(pngs[1]))
+        using (var half = big.Resize(new SKImageInfo(big.Width / 2, big.Height / 2), SKSamplingOptions.Default))
+        using (var data = half.Encode(SKEncodedImageFormat.Png, 90))
+        {
+            width = big.Width;
+            File.WriteAllBytes(pngs[1], data.ToArray());
+        }
+
+        var (exit, err, frame) = QuizShot(home);
+        using var __ = frame;
+        Assert.True(exit == 0 && frame != null, $"exit {exit}: {err}");
+        double worst = WorstCell(reference, frame);
+        Assert.True(worst < 0.3, $"a picture is missing or stretched ({worst:P0} of a cell differs)");
+        using (var again = SKBitmap.Decode(pngs[1])) Assert.Equal(width, again.Width);
+        Assert.True(File.Exists(pngs[0]), "the picture with the impossible crop was not made afresh");
+    });
+
+    /// <summary>Runs <paramref name="test"/> with a cache home whose cache was filled by a first run of the quiz, and
+    /// that run's frame.</summary>
+    private static void WithReferenceShot(Action<string, SKBitmap> test)
+    {
+        Assert.True(Display.Instance.Ready, "Xvfb did not start");
+        var home = TempDir("cache-home");
+        try
+        {
+            var (exit, err, reference) = QuizShot(home);
+            Assert.True(exit == 0 && reference != null, $"exit {exit}: {err}");
+            using (reference) test(home, reference);
+        }
+        finally { Directory.Delete(home, true); }
+    }
 }
