@@ -92,8 +92,21 @@ internal sealed class DrawListBuilder
             _drawOrder.Sort(DrawOrder);
             foreach (var e in _drawOrder) e.Renderer.Emit(ctx);
         }
+        if (cams.Count > 0) Bars(list, cams[0].PixelRect);
         BeginCanvas(ctx, cams.Count > 0 ? cams[0] : null);
         foreach (var (rect, _) in InterfaceOrder()) EmitInterface(list, ctx, rect);
+    }
+
+    /// <summary>Covers the window outside the first camera's view in the clear colour: pictures reach past the view's
+    /// edge (the ground, the trees), and on a window much wider or taller than the view their ends would show there.</summary>
+    private static void Bars(RenderList list, (float X, float Y, float W, float H) view)
+    {
+        float left = MathF.Round(view.X), top = MathF.Round(view.Y);
+        float right = MathF.Round(view.X + view.W), bottom = MathF.Round(view.Y + view.H);
+        if (left > 0) list.Rect(Vector2.Zero, new Vector2(left, list.Height), list.ClearColor);
+        if (right < list.Width) list.Rect(new Vector2(right, 0), new Vector2(list.Width - right, list.Height), list.ClearColor);
+        if (top > 0) list.Rect(new Vector2(left, 0), new Vector2(right - left, top), list.ClearColor);
+        if (bottom < list.Height) list.Rect(new Vector2(left, bottom), new Vector2(right - left, list.Height - bottom), list.ClearColor);
     }
 
     private static void EmitInterface(RenderList list, RenderContext ctx, UiRect rect)

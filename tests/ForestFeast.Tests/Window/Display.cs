@@ -62,9 +62,20 @@ public sealed class Display : IDisposable
 /// <summary>A test that needs a real window: skipped, saying why, when Xvfb is not installed.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    public const string NoXvfb = "needs Xvfb for a real window (apt-get install xvfb); .ci/run installs it";
+
     public WindowFactAttribute()
     {
-        if (Display.XvfbPath == null) Skip = "needs Xvfb for a real window (apt-get install xvfb); .ci/run installs it";
+        if (Display.XvfbPath == null) Skip = NoXvfb;
+    }
+}
+
+/// <summary>A theory that needs a real window: skipped, saying why, when Xvfb is not installed.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Display.XvfbPath == null) Skip = WindowFactAttribute.NoXvfb;
     }
 }
 

@@ -99,4 +99,31 @@ public class WindowTests
         }
         finally { File.Delete(input); }
     }
+    // Window shapes far from 16:9: wide, very wide, tall.
+    [WindowTheory]
+    [InlineData(1900, 800)]
+    [InlineData(1900, 400)]
+    [InlineData(600, 1000)]
+    public void Every_window_shape_shows_the_16_9_view_with_clean_bars(int width, int height)
+    {
+        Assert.True(Display.Instance.Ready, "Xvfb did not start");
+        using var shot = Shot("Prototype", 3, $"{width}x{height}");
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        float k = Math.Min(width / 16f, height / 9f);
+        int viewW = (int)Math.Round(16 * k), viewH = (int)Math.Round(9 * k);
+        int left = (width - viewW) / 2, top = (height - viewH) / 2;
+        int stray = 0, black = 0;
+        for (int y = 0; y < height; y += 3)
+            for (int x = 0; x < width; x += 3)
+            {
+                var c = shot.GetPixel(x, y);
+                bool dark = c.Red < 8 && c.Green < 8 && c.Blue < 8;
+                bool inView = x >= left + 2 && x < left + viewW - 2 && y >= top + 2 && y < top + viewH - 2;
+                bool inBar = x < left - 1 || x > left + viewW || y < top - 1 || y > top + viewH;
+                if (inBar && !dark) stray++;
+                if (inView && dark) black++;
+            }
+        Assert.True(stray == 0, $"{stray} sampled pixels of the bars are not black: the world shows past the view");
+        Assert.True(black < viewW * viewH / 9 / 50, $"{black} sampled pixels of the view are black");
+    }
 }
