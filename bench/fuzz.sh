@@ -6,11 +6,4 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export FOREST_FEAST_FUZZ_SECONDS=${1:-1800} FOREST_FEAST_FUZZ_SEEDS=${2:-1,2,3,4,5,6,7,8,9,10}
-log=$(mktemp)
-set +e
-dotnet test tests/ForestFeast.Tests -c Release --filter "FullyQualifiedName~Hardening.FuzzTests" --logger "console;verbosity=detailed" >"$log" 2>&1
-rc=$?
-set -e
-grep -E '^\s*((Menu|Prototype) seed [0-9]+:|Passed |Failed |Error Message|Assert|Total tests|\s+Passed:|\s+Failed:)' "$log" || cat "$log"
-rm -f "$log"
-exit $rc
+exec bench/long-test.sh FuzzTests '(Menu|Prototype) seed [0-9]+:'

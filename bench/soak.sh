@@ -6,11 +6,4 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export FOREST_FEAST_SOAK_SECONDS=${1:-7200} FOREST_FEAST_SOAK_SEEDS=${2:-1,2,3,4,5}
-log=$(mktemp)
-set +e
-dotnet test tests/ForestFeast.Tests -c Release --filter "FullyQualifiedName~Hardening.SoakTests" --logger "console;verbosity=detailed" >"$log" 2>&1
-rc=$?
-set -e
-grep -E '^\s*(seed [0-9]+:|Passed |Failed |Error Message|Assert|Total tests|\s+Passed:|\s+Failed:)' "$log" || cat "$log"
-rm -f "$log"
-exit $rc
+exec bench/long-test.sh SoakTests 'seed [0-9]+:'

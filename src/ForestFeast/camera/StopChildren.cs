@@ -12,10 +12,6 @@ public class StopChildren : Component
     private void Switch(bool on)
     {
         HoldEnviorments = FindAllWithTag(Names.Tags.Enviorment);
-        foreach (var o in HoldEnviorments)
-        {
-            var move = o.GetComponent<CameraAutoMove>();
-            if (move != null) move.Enabled = on;
-        }
+        foreach (var o in HoldEnviorments) Walking.Set(o, on);
     }
 }

@@ -32,15 +32,9 @@ public class HearAnimal : Component
     {
         _animalSound?.GetComponent<AudioHolder>()?.PickAnimalIntro();
         yield return Wait.Seconds(2);
-        StopWalking(HoldCam);
-        StopWalking(HoldGuide);
+        Walking.Set(HoldCam, false);
+        Walking.Set(HoldGuide, false);
         Broadcast(Find(Gname), Names.Messages.IdleNIdle);
         Guide?.GetComponent<SoundHolder>()?.WhatKindOfAnimal();
-    }
-
-    private static void StopWalking(GameObject obj)
-    {
-        var move = obj?.GetComponent<CameraAutoMove>();
-        if (move != null) move.Enabled = false;
     }
 }

@@ -20,21 +20,15 @@ public class TauntStop : Component
 
     public void StopAndAnim()
     {
-        SetWalking(_sizingHold, false);
-        SetWalking(_cameraH, false);
+        Walking.Set(_sizingHold, false);
+        Walking.Set(_cameraH, false);
         _guideH?.GetComponent<GController>()?.idletalk();
     }
 
     public void ContinueAfterwards()
     {
-        SetWalking(_sizingHold, true);
-        SetWalking(_cameraH, true);
+        Walking.Set(_sizingHold, true);
+        Walking.Set(_cameraH, true);
         _guideH?.GetComponent<GController>()?.walknidle();
-    }
-
-    private static void SetWalking(GameObject obj, bool on)
-    {
-        var move = obj?.GetComponent<CameraAutoMove>();
-        if (move != null) move.Enabled = on;
     }
 }

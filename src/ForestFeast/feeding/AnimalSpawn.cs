@@ -72,19 +72,13 @@ public class AnimalSpawn : Component
         yield return Wait.Seconds(1);
         Pick?.GetComponent<Picker>()?.RightFood();
         Broadcast(Find(Gname), Names.Messages.IdleNIdle);
-        SwitchOffWalk(CamHolder);
-        SwitchOffWalk(SizingG);
+        Walking.Set(CamHolder, false);
+        Walking.Set(SizingG, false);
         var zoom = CamHolder?.GetComponent<CameraZoomin>();
         if (zoom == null) yield break;
         zoom.PickTarget();
         zoom.SetOrthographic();
         zoom.ZoomCamera();
-    }
-
-    private static void SwitchOffWalk(GameObject go)
-    {
-        var move = go?.GetComponent<CameraAutoMove>();
-        if (move != null) move.Enabled = false;
     }
 
     private void Reset()

@@ -34,16 +34,16 @@ public class ButtonController : Component
 
     public void ButtonActive() => StartSequence(WaitFirst);
 
+    /// <summary>Locks every food, then fades and hides their holders (once for all of them); with three foods the
+    /// camera also zooms out and the guide cheers.</summary>
     public void ButtonDeActivate()
     {
-        if (ButtonHolder != null)
-            foreach (var food in ButtonHolder)
-            {
-                SetAllowed(food, false);
-                StartSequence(DeactivateButton);
-                Counter++;
-                if (Counter == 3) StartSequence(WaitSecond);
-            }
+        if (ButtonHolder != null && ButtonHolder.Length > 0)
+        {
+            foreach (var food in ButtonHolder) SetAllowed(food, false);
+            StartSequence(DeactivateButton);
+            if (ButtonHolder.Length >= 3) StartSequence(WaitSecond);
+        }
         Counter = 0;
     }
 
@@ -100,14 +100,8 @@ public class ButtonController : Component
     {
         yield return Wait.Seconds(0);
         GMan?.GetComponent<GController>()?.walknidle();
-        SwitchOnWalk(MainCam);
-        SwitchOnWalk(SGuide);
-    }
-
-    private static void SwitchOnWalk(GameObject go)
-    {
-        var move = go?.GetComponent<CameraAutoMove>();
-        if (move != null) move.Enabled = true;
+        Walking.Set(MainCam, true);
+        Walking.Set(SGuide, true);
     }
 
     private void SetAllowedAll(bool value)

@@ -8,15 +8,5 @@ public class FontCheck : Component
 
     private static FontCheck _kept;
 
-    public override void OnStart()
-    {
-        var kept = _kept;
-        if (kept != null && kept != this && kept.Runtime == Runtime && kept.GameObject.Live && !kept.GameObject.DestroyPending)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        _kept = this;
-        Runtime.SurviveSceneLoad(GameObject);
-    }
+    public override void OnStart() => KeptAcrossScenes.Keep(this, ref _kept);
 }

@@ -16,17 +16,7 @@ public class GameQuitter : Component
     // Away (focus lost or suspended), and whether time already stood still when it went away.
     private bool _away, _stillBeforeAway;
 
-    public override void OnStart()
-    {
-        var other = instance;
-        if (other != null && other != this && other.Runtime == Runtime && other.GameObject.Live && !other.GameObject.DestroyPending)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        Runtime.SurviveSceneLoad(GameObject);
-    }
+    public override void OnStart() => KeptAcrossScenes.Keep(this, ref instance);
 
     public override void OnUpdate()
     {

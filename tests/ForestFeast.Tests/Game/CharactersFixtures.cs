@@ -50,15 +50,22 @@ public static class CharactersFixtures
         SoundHolder Voice, SkeletonAnimator GuidePose, CameraAutoMove Cam, CameraAutoMove Sizing,
         AudioHolder Ambience, Receiver Controller, Receiver Spawner);
 
-    /// <summary>Guide (poses and voice, with a fake 44-clip set named "v00".."v43"), its stop-and-go, the ambient
-    /// sounds with fake animal calls ("call1".."call12"), and receivers on "Controller" and "AnimalSpawner".</summary>
-    public static Stage BuildStage(TestWorld w, Func<int, float> voiceLength = null, float footsteps = 1f)
+    /// <summary>The walking camera and the guide's walking carrier, with the guide (its poses) on the carrier.</summary>
+    public static (CameraAutoMove Cam, CameraAutoMove Sizing, GameObject Guide, SkeletonAnimator Pose) WalkingGuide(TestWorld w)
     {
         var cam = w.Obj(Names.Objects.MainCamera).AddComponent<CameraAutoMove>();
         var sizing = w.Obj(Names.Objects.SizingGuide).AddComponent<CameraAutoMove>();
         var guide = w.Obj(Names.Objects.Guide, sizing.GameObject);
         var pose = Skeleton(guide, GuideAnimations);
         guide.Add<GController>(Kit.Fill);
+        return (cam, sizing, guide, pose);
+    }
+
+    /// <summary>Guide (poses and voice, with a fake 44-clip set named "v00".."v43"), its stop-and-go, the ambient
+    /// sounds with fake animal calls ("call1".."call12"), and receivers on "Controller" and "AnimalSpawner".</summary>
+    public static Stage BuildStage(TestWorld w, Func<int, float> voiceLength = null, float footsteps = 1f)
+    {
+        var (cam, sizing, guide, pose) = WalkingGuide(w);
         var voice = guide.Add<SoundHolder>(s =>
         {
             s._randomTaunt = Source(w, guide, "Taunt");

@@ -20,11 +20,7 @@ public class CharactersTauntTests
 
     static Stage Build(TestWorld w)
     {
-        var cam = w.Obj(Names.Objects.MainCamera).AddComponent<CameraAutoMove>();
-        var sizing = w.Obj(Names.Objects.SizingGuide).AddComponent<CameraAutoMove>();
-        var guide = w.Obj(Names.Objects.Guide, sizing.GameObject);
-        var sk = Skeleton(guide, GuideAnimations);
-        guide.Add<GController>(Kit.Fill);
+        var (cam, sizing, guide, sk) = WalkingGuide(w);
         var taunts = guide.AddComponent<TauntCounter>();
         var stop = w.Obj(Names.Objects.TemporaryStop).AddComponent<TauntStop>();
         w.Frames(1);

@@ -212,18 +212,6 @@ public class FaultTests
         finally { Directory.Delete(assets, true); }
     }
 
-    private static int Variety(SKBitmap b)
-    {
-        var set = new HashSet<uint>();
-        for (int y = 0; y < b.Height; y += 8)
-            for (int x = 0; x < b.Width; x += 8)
-            {
-                var c = b.GetPixel(x, y);
-                set.Add((uint)(c.Red >> 3) << 10 | (uint)(c.Green >> 3) << 5 | (uint)(c.Blue >> 3));
-            }
-        return set.Count;
-    }
-
     private static (int Exit, string Err, int Variety) Shot(string scene, IDictionary<string, string> env)
     {
         var file = Path.Combine(Path.GetTempPath(), $"ff-fault-{Guid.NewGuid():N}.png");
@@ -232,7 +220,7 @@ public class FaultTests
         if (File.Exists(file))
         {
             using var bmp = SKBitmap.Decode(file);
-            variety = bmp == null ? 0 : Variety(bmp);
+            variety = bmp == null ? 0 : Screenshots.Variety(bmp);
             File.Delete(file);
         }
         return (exit, err, variety);

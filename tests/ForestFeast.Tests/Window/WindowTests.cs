@@ -20,26 +20,13 @@ public class WindowTests
         return bmp;
     }
 
-    /// <summary>Distinct colours on a coarse grid: a blank or single-colour frame has very few.</summary>
-    private static int Variety(SKBitmap b)
-    {
-        var set = new HashSet<uint>();
-        for (int y = 0; y < b.Height; y += 8)
-            for (int x = 0; x < b.Width; x += 8)
-            {
-                var c = b.GetPixel(x, y);
-                set.Add((uint)(c.Red >> 3) << 10 | (uint)(c.Green >> 3) << 5 | (uint)(c.Blue >> 3));
-            }
-        return set.Count;
-    }
-
     [WindowFact]
     public void The_game_scene_draws_sky_ground_and_the_guide_at_the_window_size()
     {
         Assert.True(Display.Instance.Ready, "Xvfb did not start");
         using var small = Shot("Prototype", 3);
         Assert.Equal((1280, 720), (small.Width, small.Height));
-        Assert.True(Variety(small) > 200, "the frame looks blank");
+        Assert.True(Screenshots.Variety(small) > 200, "the frame looks blank");
         var sky = small.GetPixel(640, 20);
         Assert.True(sky.Blue > sky.Red && sky.Blue > 150, $"no sky at the top: {sky}");
         var ground = small.GetPixel(640, 700);
@@ -47,7 +34,7 @@ public class WindowTests
 
         using var big = Shot("Prototype", 3, "1920x1080");
         Assert.Equal((1920, 1080), (big.Width, big.Height));
-        Assert.True(Variety(big) > 200);
+        Assert.True(Screenshots.Variety(big) > 200);
     }
 
     [Fact]
