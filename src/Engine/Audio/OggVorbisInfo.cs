@@ -5,7 +5,10 @@ namespace ForestFeast.Engine.Audio;
 /// <summary>Reads an Ogg Vorbis file's length without decoding it: the sample rate from the identification
 /// header and the granule position of the stream's last page.</summary>
 /// <remarks>Walks every page and checks its CRC, so a truncated or damaged file is rejected rather than
-/// reported short. Only the first logical stream is measured; pages of other streams are skipped.</remarks>
+/// reported short. Only the first logical stream is measured; pages of other streams are skipped.
+/// Written here rather than taken from a Vorbis decoder library: one read the same lengths to the sample for every
+/// committed clip, but took a truncated or damaged file without complaint (reporting it short, or whole) and needed
+/// about six times as long and as much memory, as it sets up a decoder for each clip.</remarks>
 public static class OggVorbisInfo
 {
     const int PageHeaderSize = 27;
