@@ -39,6 +39,15 @@ internal sealed class PictureCache : IDisposable
 
     public int Count => _textures.Count;
 
+    /// <summary>Called every few milliseconds on the window's thread while it waits for pictures (the helper, the
+    /// rasterising threads), so input that arrives meanwhile is read as it comes rather than all at once later.</summary>
+    public Action WhileWaiting { get; set; }
+
+    private void Await(Task task)
+    {
+        while (!task.Wait(8)) WhileWaiting?.Invoke();
+    }
+
     public bool TryGet(ArtKey art, out Tex t) => _textures.TryGetValue(art, out t);
 
     /// <summary>The part of a picture's canvas its texture covers, as fractions (the whole canvas when not loaded).</summary>
@@ -104,7 +113,10 @@ internal sealed class PictureCache : IDisposable
     private bool RasterizeInHelper((ArtKey Key, string Full, string CacheKey)[] unique)
     {
         var jobs = unique.Select(u => FormattableString.Invariant($"{u.CacheKey}\t{u.Key.PixelsPerUnit}\t{u.Full}")).ToList();
-        if (!ExternalRasterizer(_artCacheDir, jobs)) return false;
+        var helper = ExternalRasterizer;
+        var run = Task.Run(() => helper(_artCacheDir, jobs));
+        Await(run);
+        if (!run.Result) return false;
         _rasterizer.Rescan();
         foreach (var u in unique)
         {
@@ -126,6 +138,7 @@ internal sealed class PictureCache : IDisposable
             _pipelineWarm = true;
             Painter.WarmPipeline();
         }
+        Await(rasterising);
         rasterising.GetAwaiter().GetResult();
         for (int i = 0; i < unique.Length; i++)
         {

@@ -32,6 +32,7 @@ public sealed class RaylibWindow : IBackend
     private readonly Painter _painter;
     private readonly WindowCanvas _canvas = new();
     private readonly List<PixelRect> _dirty = new();
+    private Runtime _rt;
     private long _presentedFrames;
     private int _presentedW, _presentedH;
 
@@ -63,7 +64,7 @@ public sealed class RaylibWindow : IBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling(); // mirrored pictures (negative scale) are drawn, not culled
         _pacer = new FramePacer(capped: !uncapped);
-        _pictures = new PictureCache(artCacheDir ?? SvgRasterizer.DefaultCacheDir(), log);
+        _pictures = new PictureCache(artCacheDir ?? SvgRasterizer.DefaultCacheDir(), log) { WhileWaiting = ReadInputMeanwhile };
         _changes = new ChangeTracker(_pictures.VisibleArea);
         _audio = new RaylibAudio(log);
         _text = new TextRenderer(log);
@@ -72,9 +73,19 @@ public sealed class RaylibWindow : IBackend
 
     public double NextFrame(Runtime rt)
     {
+        _rt = rt;
         double dt = _pacer.BeginFrame(out long start);
         if (_input.Read(rt)) _pacer.InputAt(start);
         return dt;
+    }
+
+    /// <summary>Reads the input that arrives while a frame is held up (pictures being made): a click that comes and
+    /// goes within one long frame would otherwise never be seen. The events take effect in the next frame.</summary>
+    private void ReadInputMeanwhile()
+    {
+        if (_rt == null) return;
+        Raylib.PollInputEvents();
+        if (_input.Read(_rt)) _pacer.InputAt(System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
     public void Present(RenderList list, string screenshotPath = null)

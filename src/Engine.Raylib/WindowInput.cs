@@ -9,10 +9,10 @@ namespace ForestFeast.Engine.RaylibBackend;
 /// </summary>
 internal sealed class WindowInput
 {
-    private bool _mouseDown, _mouseSeen;
-    private Vector2 _lastMouse;
+    private bool _mouseDown;
     private bool _focused = true, _minimised;
     private readonly HashSet<int> _touchIds = new();
+    private readonly HashSet<KeyboardKey> _pressed = new();
 
     /// <summary>The keys a switch or a keyboard plays with (the switch interfaces children use send Space or Enter).</summary>
     private static readonly (KeyboardKey, Key)[] SwitchKeys =
@@ -34,15 +34,19 @@ internal sealed class WindowInput
     public bool Read(Runtime rt)
     {
         var mouseDelta = Raylib.GetMouseDelta();
-        bool active = mouseDelta.X != 0 || mouseDelta.Y != 0 || Raylib.GetMouseWheelMove() != 0 || Raylib.GetKeyPressed() != 0;
+        // Every key that went down since the last read, also one let go again before it (a quick tap while a frame
+        // took long): raylib queues those, while its key state only shows a key still held.
+        _pressed.Clear();
+        for (int k; (k = Raylib.GetKeyPressed()) != 0;) _pressed.Add((KeyboardKey)k);
+        bool active = mouseDelta.X != 0 || mouseDelta.Y != 0 || Raylib.GetMouseWheelMove() != 0 || _pressed.Count > 0;
         int queued = rt.Input.Pending;
         rt.ScreenWidth = Raylib.GetScreenWidth();
         rt.ScreenHeight = Raylib.GetScreenHeight();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: Key.Escape));
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: Key.Backspace));
+        if (Pressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Pressed(KeyboardKey.Escape)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: Key.Escape));
+        if (Pressed(KeyboardKey.Backspace)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: Key.Backspace));
         foreach (var (raylibKey, key) in SwitchKeys)
-            if (Raylib.IsKeyPressed(raylibKey)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: key));
+            if (Pressed(raylibKey)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: key));
         for (int pad = 0; pad < 4; pad++)
         {
             if (!Raylib.IsGamepadAvailable(pad)) continue;
@@ -71,9 +75,11 @@ internal sealed class WindowInput
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (down && !_mouseDown)
         {
-            // A press and a move that arrive in the same frame are a press where the pointer was, then the move: a drag
-            // starts on what was under the pointer when the button went down.
-            var at = _mouseSeen && mouseDelta != Vector2.Zero ? _lastMouse : mouse;
+            // Where the button went down, also when the pointer moved in the same frame before or after the press (a
+            // child moving to the pause button and clicking while a frame takes long; a drag starting fast): raylib's
+            // gesture tracker keeps the way moved since the press, as a share of the window.
+            var moved = Raylib.GetGestureDragVector() * new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var at = float.IsFinite(moved.X) && float.IsFinite(moved.Y) ? mouse - moved : mouse;
             rt.Input.Enqueue(new InputEvent(InputEventType.Down, at.X, at.Y, 0));
             if (at != mouse) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0));
         }
@@ -81,7 +87,6 @@ internal sealed class WindowInput
         else if (_mouseDown) rt.Input.Enqueue(new InputEvent(InputEventType.Up, mouse.X, mouse.Y, 0));
         else if (mouseDelta != Vector2.Zero) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0)); // hovering
         _mouseDown = down;
-        (_lastMouse, _mouseSeen) = (mouse, true);
 
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused) { _focused = focused; rt.Input.Enqueue(new InputEvent(InputEventType.Focus, Value: focused)); }
@@ -89,4 +94,6 @@ internal sealed class WindowInput
         if (minimised != _minimised) { _minimised = minimised; rt.Input.Enqueue(new InputEvent(InputEventType.Suspend, Value: minimised)); }
         return active || rt.Input.Pending != queued;
     }
+
+    private bool Pressed(KeyboardKey k) => _pressed.Contains(k) || Raylib.IsKeyPressed(k);
 }

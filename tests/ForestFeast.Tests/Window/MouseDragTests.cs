@@ -108,4 +108,53 @@ public class MouseDragTests
             File.Delete(trace);
         }
     }
+    [WindowFact]
+    public void The_pause_button_takes_a_click_from_the_start_even_when_the_pointer_moves_to_it_in_the_same_frame()
+    {
+        if (Xdotool == null) return; // .ci/run installs xdotool with Xvfb
+        var display = Display.Instance.Name;
+        var trace = Path.Combine(Path.GetTempPath(), $"ff-pause-{Guid.NewGuid():N}.jsonl");
+        var home = Path.Combine(Path.GetTempPath(), "ff-pause-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { GameProcess.Dll, "--scene", "Prototype", "--seed", "3", "--trace", trace, "--seconds", "30" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["FOREST_FEAST_CONFIG_DIR"] = Path.Combine(home, "config");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache"); // an empty art cache: the first seconds have long frames
+        using var game = Process.Start(psi)!;
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        try
+        {
+            var win = Run(display, "search", "--sync", "--name", "Forest Feast").Split('\n')[0];
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < deadline && Read(trace).Count == 0) Thread.Sleep(50);
+            Thread.Sleep(1000); // the first frame is on the window
+            // The pause button: reference canvas (1800, 120) in the 1280 x 720 window. The pointer rests elsewhere
+            // first, then moves and presses at once; the back key, tapped quickly, continues.
+            const int rounds = 4;
+            for (int i = 0; i < rounds; i++)
+            {
+                Run(display, "mousemove", "--window", win, "640", "500");
+                Thread.Sleep(150);
+                Run(display, "mousemove", "--window", win, "1200", "80", "mousedown", "1");
+                Thread.Sleep(60);
+                Run(display, "mouseup", "1");
+                Thread.Sleep(300);
+                Run(display, "key", "Escape");
+                Thread.Sleep(300);
+            }
+            Thread.Sleep(500);
+            var events = Read(trace);
+            int clicks = events.Count(e => e.GetProperty("kind").GetString() == "click" && e.GetProperty("name").GetString() == "pause");
+            int resumes = events.Count(e => e.GetProperty("kind").GetString() == "timescale" && e.GetProperty("value").GetDouble() == 1);
+            Assert.True(clicks == rounds, $"{clicks} of {rounds} clicks on the pause button were taken");
+            Assert.True(resumes == rounds, $"{resumes} of {rounds} quick back keys continued the game");
+        }
+        finally
+        {
+            try { if (!game.HasExited) game.Kill(true); } catch (InvalidOperationException) { }
+            File.Delete(trace);
+            try { Directory.Delete(home, true); } catch (IOException) { }
+        }
+    }
 }
