@@ -71,6 +71,9 @@ public sealed class RaylibWindow : IBackend
         _painter = new Painter(_pictures, _text, _changes);
     }
 
+    /// <summary>How wide a text is drawn at a letter height (see <see cref="Runtime.MeasureText"/>).</summary>
+    public float MeasureText(string text, float size) => _text.Measure(text, size);
+
     public double NextFrame(Runtime rt)
     {
         _rt = rt;

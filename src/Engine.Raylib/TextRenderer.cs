@@ -163,6 +163,16 @@ public sealed class TextRenderer : IDisposable
         Raylib.DrawTextEx(font, pick.Text, p, size, spacing, color);
     }
 
+    /// <summary>How wide <paramref name="text"/> is drawn with letters of height <paramref name="size"/>, in the same units.</summary>
+    public float Measure(string text, float size)
+    {
+        var pick = Pick(text, null);
+        if (pick.Text.Length == 0 || size <= 0) return 0;
+        var font = FontOf(pick.Face);
+        float spacing = pick.Face == null ? size / 10f : size / 40f;
+        return Raylib.MeasureTextEx(font, pick.Text, size, spacing).X;
+    }
+
     public void Dispose()
     {
         foreach (var l in _loaded.Values)

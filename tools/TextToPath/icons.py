@@ -707,6 +707,114 @@ def score_board_svg():
     return svg(W, H, body, defs)
 
 
+# ---------------------------------------------------------------- captions and the sticker book
+
+def book_icon(cx, cy, k):
+    """A closed book with a gold star on its cover: the sticker book."""
+    w, h = 96 * k, 112 * k
+    x, y = cx - w / 2 + 6 * k, cy - h / 2
+    out = outlined([("fill", f'<path d="{rrect_d(x - 14 * k, y + 6 * k, w, h, 14 * k)}" {{a}}/>', 0)], OW * k, fill="#f3e2c4")
+    out += outlined([("fill", f'<path d="{rrect_d(x, y, w, h, 14 * k)}" {{a}}/>', 0)], OW * k, fill="#e84a7d")
+    out += (f'  <path d="M{f(x + 16 * k)} {f(y + 6 * k)}V{f(y + h - 6 * k)}" fill="none" stroke="#a82a55" '
+            f'stroke-width="{f(6 * k)}" stroke-linecap="round"/>\n')
+    star = star_points(x + w / 2 + 8 * k, y + h / 2, 33 * k, inner=0.46)
+    out += outlined([("fill", f'<path d="{rounded_poly_d(star, 5 * k)}" {{a}}/>', 0)], OW * 0.8 * k, fill="#ffd23f")
+    out += (f'  <path d="M{f(x + w / 2 - 6 * k)} {f(y + h / 2 - 14 * k)}L{f(x + w / 2 + 2 * k)} {f(y + h / 2 - 22 * k)}" '
+            f'fill="none" stroke="#ffffff" stroke-width="{f(5 * k)}" stroke-linecap="round" opacity="0.8"/>\n')
+    return out
+
+
+def sticker_star_svg():
+    """The little star of an earned sticker."""
+    S = 128
+    defs = rad("gold", "#fff3a6", "#ffc21f", cx=0.45, cy=0.35, r=0.7)
+    pts_ = star_points(64, 68, 56, inner=0.48)
+    body = f'  <path d="{rounded_poly_d(star_points(64, 75, 56, inner=0.48), 9)}" fill="{OUTLINE}" opacity="0.22"/>\n'
+    body += (f'  <path d="{rounded_poly_d(pts_, 9)}" fill="url(#gold)" stroke="{OUTLINE}" stroke-width="7" '
+             f'stroke-linejoin="round"/>\n')
+    body += (f'  <path d="M44 50Q52 38 62 34" fill="none" stroke="#ffffff" stroke-width="8" stroke-linecap="round" '
+             f'opacity="0.75"/>\n')
+    return svg(S, S, body, defs)
+
+
+def sticker_spot_svg(earned):
+    """Where a sticker goes: a pale dashed ring on the page, or, earned, a white sticker stuck there."""
+    S = 256
+    cx, cy, r = 128, 124, 108
+    if not earned:
+        body = f'  <circle cx="{cx}" cy="{cy}" r="{r}" fill="#f4e6cc"/>\n'
+        body += (f'  <circle cx="{cx}" cy="{cy}" r="{r - 6}" fill="none" stroke="#c9ab7e" stroke-width="6" '
+                 f'stroke-dasharray="18 14" stroke-linecap="round"/>\n')
+        return svg(S, S, body)
+    defs = rad("paper", "#ffffff", "#fff8e8", cx=0.5, cy=0.35, r=0.75)
+    body = f'  <circle cx="{cx}" cy="{cy + 7}" r="{r}" fill="{OUTLINE}" opacity="0.18"/>\n'
+    body += f'  <circle cx="{cx}" cy="{cy}" r="{r}" fill="#ffc93c" stroke="{OUTLINE}" stroke-width="5"/>\n'
+    body += f'  <circle cx="{cx}" cy="{cy}" r="{r - 13}" fill="url(#paper)" stroke="#e8a21c" stroke-width="3"/>\n'
+    # the corner of the sticker lifting a little
+    body += (f'  <path d="M{cx + 62} {cy + 86}Q{cx + 84} {cy + 72} {cx + 90} {cy + 56}Q{cx + 70} {cy + 60} {cx + 62} {cy + 86}Z" '
+             f'fill="#f1e1c2" stroke="#e3c9a0" stroke-width="3" stroke-linejoin="round"/>\n')
+    return svg(S, S, body, defs)
+
+
+def sticker_page_svg():
+    """The sticker book's page: a big sheet of warm paper on a soft cover, with a ribbon."""
+    W, H = 1500, 920
+    defs = lin("cover", "#f27aa0", "#c93d6c")
+    defs += lin("sheet", "#fffdf6", "#fbf0d8")
+    defs += lin("ribbon", "#ffd86b", "#f4a623")
+    m, R = 16, 70
+    body = f'  <path d="{rrect_d(m, m + 14, W - 2 * m, H - 2 * m - 14, R)}" fill="{OUTLINE}" opacity="0.25"/>\n'
+    body += (f'  <path d="{rrect_d(m, m, W - 2 * m, H - 2 * m - 14, R)}" fill="url(#cover)" stroke="{OUTLINE}" '
+             f'stroke-width="9"/>\n')
+    sx, sy, sw, sh = m + 38, m + 34, W - 2 * m - 76, H - 2 * m - 14 - 68
+    body += f'  <path d="{rrect_d(sx + 6, sy + 8, sw, sh, R - 30)}" fill="#a82a55" opacity="0.45"/>\n'
+    body += (f'  <path d="{rrect_d(sx, sy, sw, sh, R - 30)}" fill="url(#sheet)" stroke="{OUTLINE}" '
+             f'stroke-width="6"/>\n')
+    # faint dots on the paper, in rows, like a child's album
+    for row in range(9):
+        for col in range(19):
+            x = sx + 60 + col * (sw - 120) / 18
+            y = sy + 50 + row * (sh - 100) / 8
+            body += f'  <circle cx="{f(x)}" cy="{f(y)}" r="3.5" fill="#ecd9b4"/>\n'
+    # the ribbon hanging from the top edge, right of the middle
+    rx = W * 0.78
+    body += (f'  <path d="M{f(rx - 26)} {f(sy - 6)}V{f(sy + 120)}L{f(rx)} {f(sy + 98)}L{f(rx + 26)} {f(sy + 120)}V{f(sy - 6)}Z" '
+             f'fill="url(#ribbon)" stroke="{OUTLINE}" stroke-width="5" stroke-linejoin="round"/>\n')
+    return svg(W, H, body, defs)
+
+
+CAPTION_H = 132        # the band's pieces: 124 of band and 8 of shadow below it
+CAPTION_FILL = ("#fffbf2", "#fbefd6")
+CAPTION_EDGE = "#d9b98a"
+
+
+def caption_piece_svg(part):
+    """One of the three pieces of the captions' band, laid side by side: the round left end, the middle (stretched
+    to the caption's width) and the round right end. Every piece has the same height, gradient and shadow."""
+    h, r = 124, 62
+    defs = lin("cap", CAPTION_FILL[0], CAPTION_FILL[1])
+    if part == "middle":
+        w = 100
+        body = f'  <rect x="0" y="8" width="{w}" height="{h}" fill="{OUTLINE}" opacity="0.16"/>\n'
+        body += f'  <rect x="0" y="0" width="{w}" height="{h}" fill="url(#cap)"/>\n'
+        body += f'  <path d="M0 2.5H{w}M0 {h - 2.5}H{w}" stroke="{CAPTION_EDGE}" stroke-width="5"/>\n'
+        return svg(w, CAPTION_H, body, defs)
+    w = r
+    if part == "left":
+        d = f"M{w} 0H{r}A{r} {r} 0 0 0 {r} {h}H{w}Z"
+        edge = f"M{w} 2.5H{r}A{r - 2.5} {r - 2.5} 0 0 0 {r} {h - 2.5}H{w}"
+    else:
+        d = f"M0 0A{r} {r} 0 0 1 0 {h}Z"
+        edge = f"M0 2.5A{r - 2.5} {r - 2.5} 0 0 1 0 {h - 2.5}"
+    if part == "left":
+        d = f"M{w} 0A{r} {r} 0 0 0 {w} {h}Z"
+        edge = f"M{w} 2.5A{r - 2.5} {r - 2.5} 0 0 0 {w} {h - 2.5}"
+    body = f'  <path d="{d}" transform="translate(0 8)" fill="{OUTLINE}" opacity="0.16"/>\n'
+    body += f'  <path d="{d}" fill="url(#cap)"/>\n'
+    body += f'  <path d="{edge}" fill="none" stroke="{CAPTION_EDGE}" stroke-width="5"/>\n'
+    return svg(w, CAPTION_H, body, defs)
+
+
 # ---------------------------------------------------------------- main
 
 def main():
@@ -731,6 +839,13 @@ def main():
     files["panel.svg"] = panel_svg()
     files["answer.svg"] = answer_svg()
     files["score_board.svg"] = score_board_svg()
+    files["stickers.svg"] = icon_button("stickers", "orange", book_icon)
+    files["sticker_star.svg"] = sticker_star_svg()
+    files["sticker_spot.svg"] = sticker_spot_svg(earned=False)
+    files["sticker_spot_earned.svg"] = sticker_spot_svg(earned=True)
+    files["sticker_page.svg"] = sticker_page_svg()
+    for part in ("left", "middle", "right"):
+        files[f"caption_{part}.svg"] = caption_piece_svg(part)
     for rel, text in sorted(files.items()):
         path = os.path.join(out, rel)
         os.makedirs(os.path.dirname(path), exist_ok=True)

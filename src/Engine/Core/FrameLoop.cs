@@ -59,6 +59,7 @@ internal sealed class FrameLoop
 
         _rt.Sequences.Tick();
         _rt.Calls.Tick();
+        _rt.RaiseFrameStepped();
 
         for (int i = 0; i < _images.Count; i++)
             if (!_images[i].IsDestroyed) ((UiImage)_images[i]).TickFade(time.DeltaTime, time.RealDeltaTime);

@@ -22,6 +22,7 @@ internal sealed class MessageDelivery
         int n = 0;
         if (target != null && target.Live && !target.DestroyPending) n = Deliver(target, message, true);
         _rt.Trace.Write("broadcast", message, ("target", target?.Name), ("receivers", n));
+        _rt.RaiseMessageDelivered(target, message);
         return n;
     }
 
@@ -30,6 +31,7 @@ internal sealed class MessageDelivery
         int n = 0;
         if (target != null && target.Live && !target.DestroyPending) n = Deliver(target, message, false);
         _rt.Trace.Write("send", message, ("target", target?.Name), ("receivers", n));
+        _rt.RaiseMessageDelivered(target, message);
         return n;
     }
 

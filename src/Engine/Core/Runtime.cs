@@ -42,6 +42,9 @@ public sealed class Runtime
     public bool QuitRequested { get; private set; }
     /// <summary>True for the headless host: no window, no sound device.</summary>
     public bool Headless { get; set; }
+    /// <summary>How wide the window draws a text at a letter height (same units); null without a window, where a
+    /// layout that needs it estimates.</summary>
+    public Func<string, float, float> MeasureText { get; set; }
 
     public Runtime(int? seed = null, string prefsFolder = null, bool quietLog = false)
     {
@@ -214,6 +217,31 @@ public sealed class Runtime
     public void LoadSceneNow(string name, bool additive = false) => _scenes.LoadNow(name, additive);
 
     public void Quit() => QuitRequested = true;
+
+    // ---------------- watchers ----------------
+
+    /// <summary>Runs once a frame, after the timed sequences and deferred calls, for helpers that watch the game from
+    /// outside its scenes and add to them only when they act. A handler that throws is logged and the frame goes on.</summary>
+    public event Action FrameStepped;
+
+    /// <summary>Every broadcast and send, after its receivers ran: the target (null or absent when there was none) and
+    /// the message. For the same watchers; a handler that throws is logged.</summary>
+    public event Action<GameObject, string> MessageDelivered;
+
+    internal void RaiseFrameStepped() => Watch(FrameStepped, static h => h());
+
+    internal void RaiseMessageDelivered(GameObject target, string message) =>
+        Watch(MessageDelivered, h => h(target, message));
+
+    private void Watch<T>(T handlers, Action<T> call) where T : Delegate
+    {
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { call((T)h); }
+            catch (Exception e) { Log.Error($"watcher {h.Method.DeclaringType?.Name}.{h.Method.Name}: {e}"); }
+        }
+    }
 
     // ---------------- the frame ----------------
 

@@ -51,7 +51,12 @@ public static class GameApp
         else
         {
             Rig.Preload(rt.Log); // the rigs are parsed on other cores while the window opens
-            try { backend = new RaylibWindow(o.Width, o.Height, "Forest Feast", o.Bench, rt.Log) { ExternalRasterizer = ArtHelper.Rasterize }; }
+            try
+            {
+                var window = new RaylibWindow(o.Width, o.Height, "Forest Feast", o.Bench, rt.Log) { ExternalRasterizer = ArtHelper.Rasterize };
+                rt.MeasureText = window.MeasureText;
+                backend = window;
+            }
             catch (NoDisplayException e)
             {
                 Console.Error.WriteLine($"forest-feast: {e.Message}; to run without a window use --headless");

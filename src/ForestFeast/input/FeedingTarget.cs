@@ -36,9 +36,12 @@ public static class FeedingTarget
     }
 
     /// <summary>The head area of the animal being fed: its centre and radius, or null when there is none.</summary>
-    public static (Vector3 Centre, float Radius)? Head(Runtime rt)
+    public static (Vector3 Centre, float Radius)? Head(Runtime rt) =>
+        Head(string.IsNullOrEmpty(Picker.NameOfAnimal) ? null : rt.Find(Picker.NameOfAnimal));
+
+    /// <summary>The head area of an animal: its centre and radius, or null when it has none.</summary>
+    public static (Vector3 Centre, float Radius)? Head(GameObject animal)
     {
-        var animal = string.IsNullOrEmpty(Picker.NameOfAnimal) ? null : rt.Find(Picker.NameOfAnimal);
         if (animal == null) return null;
         foreach (var o in animal.SelfAndDescendants())
         {
@@ -51,13 +54,17 @@ public static class FeedingTarget
     }
 
     /// <summary>Whether a world point lies on the animal being fed: near its head, or on its body below the head.</summary>
-    public static bool OnAnimal(Runtime rt, Vector2 world)
+    public static bool OnAnimal(Runtime rt, Vector2 world) =>
+        OnAnimal(string.IsNullOrEmpty(Picker.NameOfAnimal) ? null : rt.Find(Picker.NameOfAnimal), world);
+
+    /// <summary>Whether a world point lies on an animal: near its head, or on its body below the head.</summary>
+    public static bool OnAnimal(GameObject animal, Vector2 world)
     {
-        if (Head(rt) is not var (centre, radius)) return false;
+        if (Head(animal) is not var (centre, radius)) return false;
         var head = new Vector2(centre.X, centre.Y);
         float reach = Math.Max(AnimalReach, radius * 2);
         if (Vector2.Distance(world, head) <= reach) return true;
-        var feet = rt.Find(Picker.NameOfAnimal).Position.Y;
+        var feet = animal.Position.Y;
         return MathF.Abs(world.X - head.X) <= reach && world.Y <= head.Y && world.Y >= feet - 0.5f;
     }
 

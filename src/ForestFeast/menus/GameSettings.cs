@@ -22,6 +22,10 @@ public sealed class GameSettings
     /// <summary>Resting the pointer picks and feeds.</summary>
     public const string DwellKey = "dwell";
     public const string DwellSecondsKey = "dwellSeconds";
+    /// <summary>Help for a child who is stuck: the question again, then the right food wiggles.</summary>
+    public const string HelpKey = "help";
+    /// <summary>The spoken lines written at the bottom of the screen.</summary>
+    public const string CaptionsKey = "captions";
     public const string DefaultMoreGamesUrl = "https://forest-feast.example/more-games";
     public const string DefaultPrivacyUrl = "https://forest-feast.example/privacy";
     /// <summary>A settings file larger than this is not a settings file.</summary>
@@ -41,6 +45,8 @@ public sealed class GameSettings
         new Setting(ScanSecondsKey, Kind.Number, 2.0, 1, 5),
         new Setting(DwellKey, Kind.Flag, false),
         new Setting(DwellSecondsKey, Kind.Number, 1.5, 0.5, 3),
+        new Setting(HelpKey, Kind.Flag, true),
+        new Setting(CaptionsKey, Kind.Flag, false),
     };
 
     private static readonly ConditionalWeakTable<Runtime, GameSettings> Loaded = new();
@@ -57,6 +63,8 @@ public sealed class GameSettings
     public float ScanSeconds => (float)Number(ScanSecondsKey);
     public bool Dwell => Flag(DwellKey);
     public float DwellSeconds => (float)Number(DwellSecondsKey);
+    public bool Help => Flag(HelpKey);
+    public bool Captions => Flag(CaptionsKey);
 
     public bool Flag(string key) => (bool)_values[key];
     public double Number(string key) => (double)_values[key];

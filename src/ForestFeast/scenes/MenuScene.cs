@@ -53,6 +53,8 @@ public static class MenuScene
         var changer = Languages(rt, click);
         Gate(rt, click, changer);
         Quiz(rt);
+        StickerBook.Build(rt, click);
+        Helping.Menu(rt);
 
         var hook = Kit.Obj(rt, Names.MenuParts.SceneStart).AddComponent<SceneStartHook>();
         foreach (var d in decorations) hook.OnSceneStart.Add(d.Rotate);

@@ -76,7 +76,7 @@ public static class PrototypeScene
         sensor.AddComponent<TauntCheck>();
 
         // Animals: placed by the spawner riding ahead of the guide, under "HoldAnimals".
-        Kit.Obj(rt, Names.Objects.HoldAnimals);
+        var animals = Kit.Obj(rt, Names.Objects.HoldAnimals);
         var spawner = Kit.Obj(rt, Names.Objects.AnimalSpawner, sizing, FirstSpawnerAhead, 1f, 0);
         spawner.Tag = Names.Tags.AnimalSpawnerTag;
         var templates = Animals.Templates(rt);
@@ -94,6 +94,7 @@ public static class PrototypeScene
         Kit.Obj(rt, "Touch").AddComponent<InputTouch>();
         PauseMenu.Build(rt, foods);
         FeedingWays.Watch(rt, foods[0]);
+        Helping.Game(rt, guide, animals);
     }
 
     /// <summary>The guide's voice: six sources for the lines (on the voice bus) and the children's cheer (an effect).</summary>
