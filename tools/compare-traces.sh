@@ -4,8 +4,11 @@
 #   tools/compare-traces.sh COMMIT [--keep DIR] [--ignore KIND,...] [-- EXTRA GAME ARGS...]
 # The runs: 60 s of "Menu" and 600 s of "Prototype" with autoplay, seeds 1 and 7. Extra game
 # arguments (for example `--input FILE`) are added to every run of both builds. Each run gets a
-# fresh, empty settings folder and art cache, so nothing of this machine leaks in. --ignore leaves trace lines of
-# the given kinds out of the comparison (for example `mix`, when an addition only adds lines of its own kind).
+# fresh, empty settings folder and art cache, so nothing of this machine leaks in; with FOREST_FEAST_COMPARE_SETTINGS
+# set to a settings file, that file is copied into every run's folder as settings.json (for example to switch an
+# addition off). --ignore leaves trace lines of the given kinds out of the comparison (for example `mix`, when an
+# addition only adds lines of its own kind); KIND:NAME leaves out only the lines of that kind whose name starts with
+# NAME (for example `pref:sticker`).
 # Exit code 0 when every pair is identical, 1 when one differs (the first lines of the diff are shown).
 set -euo pipefail
 top=$(cd "$(dirname "$0")/.." && pwd)
@@ -44,6 +47,9 @@ for r in "${runs[@]}"; do
   tag="$scene-$seed"
   for side in now base; do
     home="$work/home-$side-$tag"; mkdir -p "$home"
+    if [ -n "${FOREST_FEAST_COMPARE_SETTINGS:-}" ]; then
+      mkdir -p "$home/config" && cp "$FOREST_FEAST_COMPARE_SETTINGS" "$home/config/settings.json"
+    fi
     assets="$top/assets"; [ "$side" = base ] && assets="$work/base/assets"
     FOREST_FEAST_CONFIG_DIR="$home/config" XDG_CACHE_HOME="$home/cache" FOREST_FEAST_ASSETS="$assets" \
       "$work/bin-$side/forest-feast" --headless --scene "$scene" --seconds "$secs" --seed "$seed" $more \
@@ -51,9 +57,10 @@ for r in "${runs[@]}"; do
       || { echo "compare-traces: $side run $tag failed:"; tail -5 "$work/$side-$tag.log"; fail=1; }
   done
   if [ -n "$ignore" ]; then
-    pat=$(sed 's/,/|/g' <<<"$ignore")
+    # KIND matches a line's kind; KIND:NAME its kind and the start of its name (the name follows the kind).
+    pat=$(tr ',' '\n' <<<"$ignore" | sed -E 's/^([^:]*):(.*)$/\1","name":"\2/; s/^([^:"]*)$/\1"/' | paste -sd'|')
     for side in now base; do
-      grep -vE "\"kind\":\"($pat)\"" "$work/$side-$tag.trace" >"$work/$side-$tag.kept" || true
+      grep -vE "\"kind\":\"($pat)" "$work/$side-$tag.trace" >"$work/$side-$tag.kept" || true
       mv "$work/$side-$tag.kept" "$work/$side-$tag.trace"
     done
   fi

@@ -93,11 +93,11 @@ public class GateTests
     {
         var (w, opened) = Menu(settings);
         using var _ = w;
-        int before = w.Rt.Log.Recent.Count;
         Tap(w, Names.MenuParts.MoreGamesButton);
         Answer(w, right: true);
         Assert.Equal(new[] { page }, opened);
-        Assert.Equal(logged, w.Rt.Log.Recent.Skip(before).Any(l => l.StartsWith("settings", StringComparison.Ordinal)));
+        // The menu reads the settings as it is built (for its captions), so the log line may come before the tap.
+        Assert.Equal(logged, w.Rt.Log.Recent.Any(l => l.StartsWith("settings", StringComparison.Ordinal)));
         Assert.False(GameSettings.For(w.Rt).Kiosk);
     }
 
