@@ -783,37 +783,19 @@ def sticker_page_svg():
     return svg(W, H, body, defs)
 
 
-CAPTION_H = 132        # the band's pieces: 124 of band and 8 of shadow below it
+CAPTION_WIDTHS = (540, 690, 840, 990, 1140, 1290, 1440, 1590)   # the band comes in these widths ...
+CAPTION_HEIGHTS = (126, 206)                                      # ... for one line or two
 CAPTION_FILL = ("#fffbf2", "#fbefd6")
 CAPTION_EDGE = "#d9b98a"
 
 
-def caption_piece_svg(part):
-    """One of the three pieces of the captions' band, laid side by side: the round left end, the middle (stretched
-    to the caption's width) and the round right end. Every piece has the same height, gradient and shadow."""
-    h, r = 124, 62
+def caption_band_svg(w, h):
+    """The soft cream band the captions are written on: round ends, a warm edge and a soft shadow below."""
+    r = h / 2
     defs = lin("cap", CAPTION_FILL[0], CAPTION_FILL[1])
-    if part == "middle":
-        w = 100
-        body = f'  <rect x="0" y="8" width="{w}" height="{h}" fill="{OUTLINE}" opacity="0.16"/>\n'
-        body += f'  <rect x="0" y="0" width="{w}" height="{h}" fill="url(#cap)"/>\n'
-        body += f'  <path d="M0 2.5H{w}M0 {h - 2.5}H{w}" stroke="{CAPTION_EDGE}" stroke-width="5"/>\n'
-        return svg(w, CAPTION_H, body, defs)
-    w = r
-    if part == "left":
-        d = f"M{w} 0H{r}A{r} {r} 0 0 0 {r} {h}H{w}Z"
-        edge = f"M{w} 2.5H{r}A{r - 2.5} {r - 2.5} 0 0 0 {r} {h - 2.5}H{w}"
-    else:
-        d = f"M0 0A{r} {r} 0 0 1 0 {h}Z"
-        edge = f"M0 2.5A{r - 2.5} {r - 2.5} 0 0 1 0 {h - 2.5}"
-    if part == "left":
-        d = f"M{w} 0A{r} {r} 0 0 0 {w} {h}Z"
-        edge = f"M{w} 2.5A{r - 2.5} {r - 2.5} 0 0 0 {w} {h - 2.5}"
-    body = f'  <path d="{d}" transform="translate(0 8)" fill="{OUTLINE}" opacity="0.16"/>\n'
-    body += f'  <path d="{d}" fill="url(#cap)"/>\n'
-    body += f'  <path d="{edge}" fill="none" stroke="{CAPTION_EDGE}" stroke-width="5"/>\n'
-    return svg(w, CAPTION_H, body, defs)
-
+    body = f'  <path d="{rrect_d(0, 8, w, h, r)}" fill="{OUTLINE}" opacity="0.16"/>\n'
+    body += f'  <path d="{rrect_d(2.5, 2.5, w - 5, h - 5, r - 2.5)}" fill="url(#cap)" stroke="{CAPTION_EDGE}" stroke-width="5"/>\n'
+    return svg(w, h + 8, body, defs)
 
 # ---------------------------------------------------------------- main
 
@@ -844,8 +826,9 @@ def main():
     files["sticker_spot.svg"] = sticker_spot_svg(earned=False)
     files["sticker_spot_earned.svg"] = sticker_spot_svg(earned=True)
     files["sticker_page.svg"] = sticker_page_svg()
-    for part in ("left", "middle", "right"):
-        files[f"caption_{part}.svg"] = caption_piece_svg(part)
+    for w in CAPTION_WIDTHS:
+        for h in CAPTION_HEIGHTS:
+            files[f"caption_band/{w}x{h}.svg"] = caption_band_svg(w, h)
     for rel, text in sorted(files.items()):
         path = os.path.join(out, rel)
         os.makedirs(os.path.dirname(path), exist_ok=True)

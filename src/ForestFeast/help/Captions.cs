@@ -20,8 +20,10 @@ public class Captions : Component
 
     /// <summary>The widest a line may be on the reference canvas; a longer line is broken in two.</summary>
     public float MostLineWidth = 1400f;
-    /// <summary>The band: its left end, middle and right end (the middle stretches).</summary>
-    public UiImage BandLeft, BandMiddle, BandRight;
+    /// <summary>The band, and its pictures: one per width and height (one line or two); the narrowest that holds
+    /// the caption is shown.</summary>
+    public UiImage Band;
+    public (float Width, float Height, Sprite Picture)[] Bands;
     public UiText[] Lines;
     public UiImage Picture;
     /// <summary>The animals' pictures by their place among the names (the name clips' order).</summary>
@@ -79,29 +81,50 @@ public class Captions : Component
         int animal = NameClipIndex(clip);
         bool picture = animal >= 0 && AnimalPictures != null && animal < AnimalPictures.Length && Picture != null;
         float height = OneLineHeight + (lines.Length - 1) * LineGap;
-        float width = Math.Max(420, textWidth + 2 * Padding + (picture ? PictureWidth : 0));
-        float left = RenderContext.CanvasWidth / 2 - width / 2, top = Bottom - height;
-
-        float cap = height * 0.5f;
-        // The middle lies over the ends' inner edges, so no seam shows between the pieces.
-        Place(BandLeft, left, top, cap, height);
-        Place(BandMiddle, left + cap - 3, top, width - 2 * cap + 6, height);
-        Place(BandRight, left + width - cap, top, cap, height);
-        float textLeft = left + Padding + (picture ? PictureWidth : 0);
+        float needed = textWidth + 2 * Padding + (picture ? PictureWidth : 0);
+        int pick = PickBand(needed, height);
+        float width = pick < 0 ? needed : Bands[pick].Width, bandHeight = pick < 0 ? height : Bands[pick].Height;
+        float left = RenderContext.CanvasWidth / 2 - width / 2, top = Bottom - bandHeight;
+        if (Band != null && pick >= 0)
+        {
+            var b = Bands[pick];
+            Band.Sprite = b.Picture;
+            // The picture holds the band and its shadow below it.
+            Place(Band, left, top, width, bandHeight * b.Picture.Canvas.Y / b.Height);
+        }
+        float textLeft = left + (width - needed) / 2 + Padding + (picture ? PictureWidth : 0);
         float textCentre = textLeft + textWidth / 2;
         for (int i = 0; i < Lines.Length; i++)
         {
             var line = Lines[i];
             line.Text = i < lines.Length ? lines[i] : "";
             line.FontSize = size;
-            float y = top + height / 2 + (i - (lines.Length - 1) / 2f) * LineGap;
+            float y = top + bandHeight / 2 + (i - (lines.Length - 1) / 2f) * LineGap;
             Place(line.GameObject.GetComponent<UiRect>(), textCentre, y, textWidth + 40, size * 1.3f, centred: true);
         }
         if (Picture != null)
         {
             Picture.Sprite = picture ? AnimalPictures[animal] : null;
-            Place(Picture, left + Padding * 0.6f, Bottom - PictureHeight - 10, PictureWidth, PictureHeight);
+            Place(Picture, left + (width - needed) / 2 + Padding * 0.6f, Bottom - PictureHeight - 10, PictureWidth, PictureHeight);
         }
+    }
+
+    /// <summary>The band picture for a caption: of the lowest bands tall enough, the narrowest wide enough (else the
+    /// widest); -1 without any.</summary>
+    private int PickBand(float width, float height)
+    {
+        int pick = -1;
+        for (int i = 0; i < (Bands?.Length ?? 0); i++)
+        {
+            var b = Bands[i];
+            if (b.Height < height - 0.5f) continue;
+            if (pick < 0) { pick = i; continue; }
+            var p = Bands[pick];
+            bool fits = b.Width >= width, pickFits = p.Width >= width;
+            if (b.Height < p.Height || (b.Height == p.Height && (fits && (!pickFits || b.Width < p.Width) || !fits && !pickFits && b.Width > p.Width)))
+                pick = i;
+        }
+        return pick;
     }
 
     /// <summary>How wide a text is drawn with letters of <paramref name="size"/>: measured by the window, estimated without one.</summary>
@@ -119,8 +142,7 @@ public class Captions : Component
 
     private void Apply(float alpha)
     {
-        foreach (var image in new[] { BandLeft, BandMiddle, BandRight })
-            if (image != null) image.Color = image.Color.WithAlpha(alpha * 0.96f);
+        if (Band != null) Band.Color = Band.Color.WithAlpha(alpha * 0.96f);
         if (Lines != null)
             foreach (var line in Lines) line.Color = line.Color.WithAlpha(alpha);
         if (Picture != null) Picture.Color = Picture.Color.WithAlpha(Picture.Sprite == null ? 0 : alpha);

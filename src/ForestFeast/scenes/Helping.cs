@@ -32,6 +32,8 @@ public static class Helping
     /// <summary>Above the scene and its buttons, under the pop-up panels and the pause panel.</summary>
     public const int CaptionOrder = 150;
     public const string CaptionsName = "Captions";
+    /// <summary>The widths and heights the captions' band is drawn in (assets/art/ui/caption_band/WxH.svg).</summary>
+    public static readonly int[] BandWidths = { 540, 690, 840, 990, 1140, 1290, 1440, 1590 }, BandHeights = { 126, 206 };
 
     /// <summary>The captions' band (its round ends and stretching middle), two lines of letters and the animal's picture.</summary>
     public static Captions AddCaptions(Runtime rt)
@@ -53,9 +55,8 @@ public static class Helping
         picture.PreserveAspect = true;
         return root.Add<Captions>(c =>
         {
-            c.BandLeft = Piece("CaptionBand", "ui/caption_left.svg", CaptionOrder);
-            c.BandMiddle = Piece("CaptionBand", "ui/caption_middle.svg", CaptionOrder + 1);
-            c.BandRight = Piece("CaptionBand", "ui/caption_right.svg", CaptionOrder);
+            c.Band = Piece("CaptionBand", null, CaptionOrder);
+            c.Bands = BandWidths.SelectMany(w => BandHeights.Select(h => ((float)w, (float)h, Kit.Sprite($"ui/caption_band/{w}x{h}.svg")))).ToArray();
             c.Lines = new[] { Line("CaptionLine"), Line("CaptionLine") };
             c.Picture = picture;
             c.AnimalPictures = AnimalTable.ByName.Select(a => Kit.Sprite(StickerBook.StickerArt(a, earned: true))).ToArray();
