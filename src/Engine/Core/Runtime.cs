@@ -220,27 +220,51 @@ public sealed class Runtime
 
     // ---------------- watchers ----------------
 
+    private readonly List<Action> _frameWatchers = new();
+    private readonly List<Action<GameObject, string>> _messageWatchers = new();
+    private readonly List<Action> _frameBuffer = new();
+    private readonly List<Action<GameObject, string>> _messageBuffer = new();
+
     /// <summary>Runs once a frame, after the timed sequences and deferred calls, for helpers that watch the game from
     /// outside its scenes and add to them only when they act. A handler that throws is logged and the frame goes on.</summary>
-    public event Action FrameStepped;
+    public event Action FrameStepped
+    {
+        add => _frameWatchers.Add(value);
+        remove => _frameWatchers.Remove(value);
+    }
 
     /// <summary>Every broadcast and send, after its receivers ran: the target (null or absent when there was none) and
     /// the message. For the same watchers; a handler that throws is logged.</summary>
-    public event Action<GameObject, string> MessageDelivered;
-
-    internal void RaiseFrameStepped() => Watch(FrameStepped, static h => h());
-
-    internal void RaiseMessageDelivered(GameObject target, string message) =>
-        Watch(MessageDelivered, h => h(target, message));
-
-    private void Watch<T>(T handlers, Action<T> call) where T : Delegate
+    public event Action<GameObject, string> MessageDelivered
     {
-        if (handlers == null) return;
-        foreach (var h in handlers.GetInvocationList())
+        add => _messageWatchers.Add(value);
+        remove => _messageWatchers.Remove(value);
+    }
+
+    internal void RaiseFrameStepped()
+    {
+        if (_frameWatchers.Count == 0) return;
+        _frameBuffer.Clear();
+        _frameBuffer.AddRange(_frameWatchers); // a watcher may stop watching while it is called
+        foreach (var h in _frameBuffer)
         {
-            try { call((T)h); }
+            try { h(); }
             catch (Exception e) { Log.Error($"watcher {h.Method.DeclaringType?.Name}.{h.Method.Name}: {e}"); }
         }
+    }
+
+    internal void RaiseMessageDelivered(GameObject target, string message)
+    {
+        if (_messageWatchers.Count == 0) return;
+        // Messages nest (a receiver broadcasts in turn), so each delivery copies the watchers it calls.
+        var watchers = _messageBuffer.Count == 0 ? _messageBuffer : new List<Action<GameObject, string>>();
+        watchers.AddRange(_messageWatchers);
+        foreach (var h in watchers)
+        {
+            try { h(target, message); }
+            catch (Exception e) { Log.Error($"watcher {h.Method.DeclaringType?.Name}.{h.Method.Name}: {e}"); }
+        }
+        watchers.Clear();
     }
 
     // ---------------- the frame ----------------

@@ -29,6 +29,7 @@ public class Captions : Component
     /// <summary>The animals' pictures by their place among the names (the name clips' order).</summary>
     public Sprite[] AnimalPictures;
 
+    private readonly Dictionary<AudioClip, string> _texts = new(ReferenceEqualityComparer.Instance);
     private AudioClip _shown;
     private float _alpha, _quietFor;
 
@@ -62,8 +63,8 @@ public class Captions : Component
         string text = null;
         foreach (var s in Runtime.AllComponents<AudioSource>())
         {
-            if (!s.IsPlaying || !s.GameObject.Live || (latest != null && s.Position >= latest.Position)) continue;
-            var t = CaptionTable.TextOf(s.Clip);
+            if (!s.IsPlaying || s.Clip == null || !s.GameObject.Live || (latest != null && s.Position >= latest.Position)) continue;
+            if (!_texts.TryGetValue(s.Clip, out var t)) _texts[s.Clip] = t = CaptionTable.TextOf(s.Clip);
             if (t == null) continue;
             (latest, text) = (s, t);
         }

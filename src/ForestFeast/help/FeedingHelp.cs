@@ -114,7 +114,10 @@ public sealed class FeedingHelp : SceneWatch
         if (wiggle && _right.AllowedToDrag && _right.state == Data.SetStates.State.Static && Now >= _nextWiggle)
         {
             _nextWiggle = Now + WiggleEvery;
-            (_wiggle ??= _right.GameObject.GetComponent<Wiggle>() ?? _right.GameObject.AddComponent<Wiggle>()).Play();
+            // The food's holder wiggles, plate and food together: the food itself is left to the ways of feeding,
+            // which lift and turn a chosen food, and it stays where a drag expects it (it sits at the holder's middle).
+            var holder = _right.GameObject.Parent ?? _right.GameObject;
+            (_wiggle ??= holder.GetComponent<Wiggle>() ?? holder.AddComponent<Wiggle>()).Play();
             Rt.Trace.Write("help", "wiggle", ("target", _right.GameObject.Name));
         }
     }

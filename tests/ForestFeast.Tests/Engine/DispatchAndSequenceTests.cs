@@ -236,4 +236,28 @@ public class DispatchAndSequenceTests
         Assert.Equal(4, w.Rt.Log.Recent.Count(l => l.Contains("boom")));
         Assert.Single(w.Rt.Log.Recent, l => l.Contains("bad listener"));
     }
+
+    [Fact]
+    public void Watchers_hear_every_frame_and_every_delivered_message_after_its_receivers_and_a_throwing_one_stops_nobody()
+    {
+        using var w = new TestWorld();
+        var root = w.Obj("Root");
+        var h = root.AddComponent<Hears>();
+        var heard = new List<string>();
+        int frames = 0, leaveAfter = 0;
+        void Leaving() { if (++leaveAfter == 2) w.Rt.FrameStepped -= Leaving; }
+        w.Rt.FrameStepped += () => throw new InvalidOperationException("bad watcher");
+        w.Rt.FrameStepped += Leaving; // stops watching while it is called
+        w.Rt.FrameStepped += () => frames++;
+        w.Rt.MessageDelivered += (target, message) => heard.Add($"{target?.Name} {message} {h.Count}");
+
+        w.Frames(3);
+        w.Rt.Broadcast(root, "Ping");
+        w.Rt.Send(null, "Nobody");
+
+        Assert.Equal(3, frames);
+        Assert.Equal(2, leaveAfter);
+        Assert.Equal(new[] { "Root Ping 1", " Nobody 1" }, heard);
+        Assert.Equal(3, w.Rt.Log.Recent.Count(l => l.Contains("bad watcher")));
+    }
 }

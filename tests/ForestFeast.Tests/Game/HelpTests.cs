@@ -156,7 +156,7 @@ public class HelpTests
         using var run = Game(seed: 1);
         var over = LinesOverLines(run);
         Assert.True(run.RunUntil(() => Shown(run), 120));
-        var food = Right(run).GameObject;
+        var food = Right(run).GameObject.Parent; // the holder wiggles, plate and food together
         var (turn, scale) = (food.LocalRotation, food.LocalScale);
         Assert.True(run.RunUntil(() => run.Events.Any(e => e.Kind == "help" && e.Name == "question"), 200));
         var voice = run.Rt.Find(FeedingHelp.VoiceName).GetComponent<AudioSource>();
