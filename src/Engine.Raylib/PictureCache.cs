@@ -78,6 +78,7 @@ internal sealed class PictureCache : IDisposable
         if (wanted == null) return;
         var found = new Found[wanted.Count];
         Parallel.For(0, wanted.Count, i => found[i] = Find(wanted[i]));
+        if (firstFrame) StartupPhases.Mark("cache_read");
         List<(ArtKey Key, string Full, string CacheKey)> todo = null;
         for (int i = 0; i < wanted.Count; i++)
         {
@@ -137,9 +138,11 @@ internal sealed class PictureCache : IDisposable
         {
             _pipelineWarm = true;
             Painter.WarmPipeline();
+            StartupPhases.Mark("pipeline_warm");
         }
         Await(rasterising);
         rasterising.GetAwaiter().GetResult();
+        StartupPhases.Mark("rasterised");
         for (int i = 0; i < unique.Length; i++)
         {
             var r = results[i];

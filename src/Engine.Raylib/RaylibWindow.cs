@@ -58,7 +58,9 @@ public sealed class RaylibWindow : IBackend
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // the first call: a missing library shows here, before the display
         if (Platform.Current.DisplayProblem() is string problem) throw new NoDisplayException(problem);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        StartupPhases.Mark("runtime");
         Raylib.InitWindow(width, height, title);
+        StartupPhases.Mark("init_window");
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -105,8 +107,11 @@ public sealed class RaylibWindow : IBackend
             if (_presentedW != 0) _pictures.TrimTextures(list);
             (_presentedW, _presentedH) = (list.Width, list.Height);
         }
-        _pictures.Prepare(list, firstFrame: _presentedFrames == 0);
+        bool first = _presentedFrames == 0;
+        _pictures.Prepare(list, firstFrame: first);
+        if (first) StartupPhases.Mark("pictures");
         _text.Prepare(list);
+        if (first) StartupPhases.Mark("text");
         // While calm and little changes, the frame is kept in a canvas of its own and only the parts that changed are
         // drawn again. When much changes (the guide walking, the camera moving) it is drawn straight to the window.
         bool useCanvas = calm && list.Width > 0 && list.Height > 0 && _changes.ChangedAreas(list, _dirty);
@@ -135,7 +140,9 @@ public sealed class RaylibWindow : IBackend
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         // What EndDrawing would do, with this window's own pacing.
         Rlgl.DrawRenderBatchActive();
+        if (first) StartupPhases.Mark("drawn");
         Raylib.SwapScreenBuffer();
+        if (first) StartupPhases.Mark("presented");
         _presentedFrames++;
         _pacer.EndFrame();
     }

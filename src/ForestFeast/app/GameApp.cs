@@ -18,6 +18,7 @@ public static class GameApp
     public static int Run(Options o)
     {
         Current = o;
+        if (o.BenchStartup) StartupPhases.Enable();
         if (o.PrefsStress) return PrefsStress.Run(o.Seconds ?? 30);
         if (!AssetRoot.Found)
         {
@@ -63,6 +64,7 @@ public static class GameApp
                 return 1;
             }
             rt.Audio.Output = backend.Audio;
+            StartupPhases.Mark("window");
         }
         rt.Device.MayOpenUrls = !o.Headless && !o.Autoplay && script == null;
         (rt.ScreenWidth, rt.ScreenHeight) = backend.Size;
@@ -76,6 +78,7 @@ public static class GameApp
         try
         {
             rt.LoadSceneNow(o.Scene);
+            StartupPhases.Mark("scene");
             double limit = o.Seconds ?? double.PositiveInfinity;
             while (true)
             {
@@ -99,6 +102,7 @@ public static class GameApp
                         // The backend makes every picture of a frame before drawing it, so this frame showed all its art.
                         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                         Console.Out.WriteLine(FormattableString.Invariant($"startup_s: {since.TotalSeconds:F4}"));
+                        Console.Error.WriteLine(StartupPhases.Report());
                         break;
                     }
                 }
