@@ -23,7 +23,10 @@ internal sealed class Painter : IDisposable
 
     /// <summary>Draws the frame's commands; with <paramref name="clip"/>, only those that reach into it (each clipped
     /// pass would otherwise send every vertex of the frame again).</summary>
-    public void DrawList(RenderList list, PixelRect? clip = null)
+    public void DrawList(RenderList list, PixelRect? clip = null) => DrawRange(list, Clear(list), list.Commands.Count, clip);
+
+    /// <summary>Clears the target to the frame's clear colour; returns the first command still to draw.</summary>
+    public int Clear(RenderList list)
     {
         var commands = list.Commands;
         int first = 0;
@@ -36,7 +39,15 @@ internal sealed class Painter : IDisposable
             first = 1;
         }
         Raylib.ClearBackground(Conv(clear));
-        for (int i = first; i < commands.Count; i++)
+        return first;
+    }
+
+    /// <summary>Draws the commands from <paramref name="from"/> up to, not including, <paramref name="to"/>; with
+    /// <paramref name="clip"/>, only those that reach into it.</summary>
+    public void DrawRange(RenderList list, int from, int to, PixelRect? clip = null)
+    {
+        var commands = list.Commands;
+        for (int i = from; i < to; i++)
         {
             var cmd = commands[i];
             if (clip is PixelRect c && cmd.Kind != DrawKind.Text && !c.Touches(_changes.Bounds(cmd, list.Width, list.Height))) continue;

@@ -31,6 +31,7 @@ public sealed class RaylibWindow : IBackend
     private readonly ChangeTracker _changes;
     private readonly Painter _painter;
     private readonly WindowCanvas _canvas = new();
+    private readonly Backdrop _backdrop;
     private readonly List<PixelRect> _dirty = new();
     private Runtime _rt;
     private long _presentedFrames;
@@ -47,6 +48,9 @@ public sealed class RaylibWindow : IBackend
     /// never enter the game's process (about 50 MB that would otherwise stay for the rest of the session) when a
     /// picture is first needed during play; without it, and for the first frame, pictures are rasterised in the
     /// game's process.</summary>
+    /// <summary>Where a screenshot's frame is saved once more, drawn whole (nothing kept from earlier frames).</summary>
+    public string WholeScreenshotPath { get; set; }
+
     public Func<string, IReadOnlyList<string>, bool> ExternalRasterizer
     {
         get => _pictures.ExternalRasterizer;
@@ -71,6 +75,7 @@ public sealed class RaylibWindow : IBackend
         _audio = new RaylibAudio(log);
         _text = new TextRenderer(log);
         _painter = new Painter(_pictures, _text, _changes);
+        _backdrop = new Backdrop(_painter, _changes);
     }
 
     /// <summary>How wide a text is drawn at a letter height (see <see cref="Runtime.MeasureText"/>).</summary>
@@ -121,10 +126,11 @@ public sealed class RaylibWindow : IBackend
         if (!useCanvas)
         {
             _canvas.Invalidate();
-            _painter.DrawList(list);
+            _backdrop.Draw(list);
         }
         else
         {
+            _backdrop.Release(); // calm: the canvas keeps the whole frame
             _canvas.Begin();
             if (canvasWhole) _painter.DrawList(list);
             else
@@ -137,7 +143,15 @@ public sealed class RaylibWindow : IBackend
             _canvas.End();
             _canvas.CopyToWindow(list.Width, list.Height);
         }
-        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        if (screenshotPath != null)
+        {
+            SaveScreenshot(screenshotPath);
+            if (WholeScreenshotPath != null)
+            {
+                _painter.DrawList(list);
+                SaveScreenshot(WholeScreenshotPath);
+            }
+        }
         // What EndDrawing would do, with this window's own pacing.
         Rlgl.DrawRenderBatchActive();
         if (first) StartupPhases.Mark("drawn");
@@ -165,6 +179,7 @@ public sealed class RaylibWindow : IBackend
         _pictures.Dispose();
         _text.Dispose();
         _canvas.Dispose();
+        _backdrop.Dispose();
         _painter.Dispose();
         _audio.Close();
         Raylib.CloseWindow();

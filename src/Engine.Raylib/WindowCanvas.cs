@@ -39,7 +39,7 @@ internal sealed class WindowCanvas : IDisposable
 
     /// <summary>A render target with a colour texture and no depth buffer (2D drawing never tests depth, and a depth
     /// buffer the size of the window would cost as much memory again); raylib's own target if that fails.</summary>
-    private static unsafe RenderTexture2D ColourTarget(int w, int h)
+    internal static unsafe RenderTexture2D ColourTarget(int w, int h)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return Raylib.LoadRenderTexture(w, h);
@@ -57,9 +57,12 @@ internal sealed class WindowCanvas : IDisposable
     private static unsafe delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _glBlit;
     private static bool _blitLooked;
 
-    /// <summary>Puts the canvas on the window: a framebuffer blit where raylib's GL loader has one (cheaper than
-    /// drawing, as nothing is sampled or blended), otherwise an unblended copy drawn as a picture.</summary>
-    public unsafe void CopyToWindow(int w, int h)
+    /// <summary>Puts the canvas on the window.</summary>
+    public void CopyToWindow(int w, int h) => CopyToWindow(_canvas, w, h);
+
+    /// <summary>Puts a target of the window's size on the window: a framebuffer blit where raylib's GL loader has one
+    /// (cheaper than drawing, as nothing is sampled or blended), otherwise an unblended copy drawn as a picture.</summary>
+    internal static unsafe void CopyToWindow(RenderTexture2D target, int w, int h)
     {
         if (!_blitLooked)
         {
@@ -76,7 +79,7 @@ internal sealed class WindowCanvas : IDisposable
         if (_glBlit != null)
         {
             const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBit = 0x4000, Nearest = 0x2600;
-            Rlgl.BindFramebuffer(ReadFramebuffer, _canvas.Id);
+            Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
             Rlgl.BindFramebuffer(DrawFramebuffer, 0);
             _glBlit(0, 0, w, h, 0, 0, w, h, ColorBit, Nearest);
             Rlgl.BindFramebuffer(Framebuffer, 0);
@@ -84,7 +87,7 @@ internal sealed class WindowCanvas : IDisposable
         }
         // The canvas is opaque and covers the window, and render textures are stored upside down.
         Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(_canvas.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

@@ -16,6 +16,7 @@ public sealed class Options
     public string DumpPath;
     public string ScreenshotPath;
     public double ScreenshotAt = 3;
+    public string WholeScreenshotPath;
     public bool Autoplay;
     public string AutoplayMode = "";
     public bool Bench;
@@ -44,6 +45,8 @@ public sealed class Options
           --dump FILE|-         at exit, write the scene tree as JSON
           --screenshot FILE     (window) save the frame at --at SECONDS of game time as PNG, then quit
           --at SECONDS          when to take the screenshot (default 3)
+          --screenshot-whole FILE  (window) with --screenshot: also the same frame drawn whole, with no part
+                                kept from earlier frames (to check that keeping them changes no pixel)
           --bench               lift the 60 frames per second cap and report frame timings
           --bench-startup       (window) print seconds from process start to the first frame with its art, then quit
           --kiosk               parent's lock: the back key does not quit the menu, quit buttons are hidden
@@ -85,6 +88,7 @@ public sealed class Options
                     case "--trace": o.TracePath = Next(); break;
                     case "--dump": o.DumpPath = Next(); break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
+                    case "--screenshot-whole": o.WholeScreenshotPath = Next(); break;
                     case "--at": o.ScreenshotAt = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--bench": o.Bench = true; break;

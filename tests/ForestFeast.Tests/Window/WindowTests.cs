@@ -37,6 +37,36 @@ public class WindowTests
         Assert.True(Screenshots.Variety(big) > 200);
     }
 
+    /// <summary>The still back of a frame is copied from a kept target instead of drawn again; the frame drawn whole
+    /// must look the same: no channel off by more than 2 of 255, and hardly a pixel off at all (blending into the kept
+    /// target can round a channel the other way at an edge).</summary>
+    [WindowTheory]
+    [InlineData("Prototype", 3.0, "1920x1080")]
+    [InlineData("Prototype", 2.0, "1280x720")]
+    [InlineData("Menu", 1.5, "1280x720")]
+    public void A_frame_with_its_still_back_kept_looks_exactly_as_drawn_whole(string scene, double at, string size)
+    {
+        Assert.True(Display.Instance.Ready, "Xvfb did not start");
+        var whole = Path.Combine(Path.GetTempPath(), $"ff-whole-{Guid.NewGuid():N}.png");
+        try
+        {
+            using var kept = Shot(scene, at, size, "--screenshot-whole", whole);
+            using var drawn = SKBitmap.Decode(whole);
+            Assert.Equal((kept.Width, kept.Height), (drawn.Width, drawn.Height));
+            int differ = 0, most = 0;
+            for (int y = 0; y < kept.Height; y++)
+                for (int x = 0; x < kept.Width; x++)
+                {
+                    SKColor a = kept.GetPixel(x, y), b = drawn.GetPixel(x, y);
+                    if (a == b) continue;
+                    differ++;
+                    most = Math.Max(most, Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))));
+                }
+            Assert.True(most <= 2 && differ * 1000 < kept.Width * kept.Height, $"{differ} pixels differ, by up to {most}");
+        }
+        finally { File.Delete(whole); }
+    }
+
     [Fact]
     public void Without_a_display_the_window_mode_says_so_in_one_line_and_exits_with_code_one()
     {
