@@ -275,7 +275,7 @@ public sealed class Runtime
     /// <summary>Called when the program ends: flushes preferences and the trace.</summary>
     public void Shutdown()
     {
-        Prefs.Flush();
+        Prefs.FlushAtQuit();
         Trace.Flush();
     }
 

@@ -29,6 +29,12 @@ public sealed class Platform
 
     public SystemKind Kind => _m.Kind;
 
+    /// <summary>Whether the path, followed through links, is a regular file: not a folder, a device or a pipe.</summary>
+    public bool IsRegularFile(string path) => _m.IsRegularFile(path);
+
+    /// <summary>Makes what was just renamed or made in a folder durable (a crash right after keeps it).</summary>
+    public void SyncFolder(string path) => _m.SyncFolder(path);
+
     // ---------------- the window and the sound ----------------
 
     /// <summary>Only X11 systems need a display named in the environment; Windows and macOS always have their own.</summary>

@@ -2,19 +2,36 @@ using System.Text.Json;
 
 namespace ForestFeast.Engine;
 
-/// <summary>Integers by key, kept as a JSON file. Written atomically (a temporary file, then a rename) so a crash
-/// mid-write leaves the old or the new file, never a broken one. A changed store is flushed at the end of the
-/// frame at the latest. An unreadable file is logged once, read as empty and replaced whole by the next flush.</summary>
+/// <summary>Integers by key, kept as a JSON file. Written atomically and durably: a temporary file of its own in the
+/// same folder (made new, never through a link that is already there), synced, renamed over the old one, then the
+/// folder synced; a crash mid-write leaves the old or the new file, never a broken one. A changed store is flushed at
+/// the end of the frame at the latest; a write that fails keeps the changes, is tried again a little later and at
+/// quit, and is reported once. Only a regular file of at most 64 KB is read; a file that cannot be used is reported
+/// once, the game starts with empty preferences, and the file is kept aside (renamed) before a fresh one is written.</summary>
 public sealed class Preferences
 {
+    public const string FileName = "prefs.json";
+    public const int MaxFileBytes = 64 * 1024;
+    /// <summary>After a failed write, the end-of-frame flush waits this long before it tries again.</summary>
+    public static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(2);
+    /// <summary>A temporary file older than this was left by a write that never finished.</summary>
+    public static readonly TimeSpan StaleTemporary = TimeSpan.FromMinutes(1);
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _setInRun = new(StringComparer.Ordinal);
     private readonly Runtime _rt;
     private bool _dirty;
     private bool _writeFailed;
+    private bool _keepAside;
+    private long _retryAt;
 
     public string Folder { get; }
-    public string FilePath => Folder == null ? null : Path.Combine(Folder, "prefs.json");
+    public string FilePath => Folder == null ? null : Path.Combine(Folder, FileName);
     public bool IsDirty => _dirty;
+
+    /// <summary>The keys the game reads and writes; a write keeps only these and those set in this run, so keys nobody
+    /// uses do not pile up in the file. Null keeps every key.</summary>
+    public IReadOnlyCollection<string> KeptKeys { get; set; }
 
     internal Preferences(Runtime rt, string folder)
     {
@@ -28,21 +45,40 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
+        if (FilePath == null) return;
+        SweepTemporaries();
+        var outcome = SmallFile.Read(FilePath, MaxFileBytes, out var bytes, out var problem);
+        if (outcome == SmallFile.Outcome.Missing) return;
+        if (outcome == SmallFile.Outcome.Read)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(bytes);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+                foreach (var p in doc.RootElement.EnumerateObject())
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
+                        _values[p.Name] = v;
+                return;
+            }
+            catch (JsonException e) { problem = $"is unreadable ({e.GetType().Name})"; }
+        }
+        _values.Clear();
+        _rt.Log.Once("prefs-corrupt", $"preferences file {FilePath} {problem}; starting with empty preferences (the file is kept aside at the next save)");
+        _keepAside = true;
+        _dirty = true;
+    }
+
+    /// <summary>Removes temporary files of writes that were cut off (a killed process); a fresh one may be another
+    /// copy of the game writing at this moment and is left alone.</summary>
+    private void SweepTemporaries()
+    {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
-                    _values[p.Name] = v;
+            if (!Directory.Exists(Folder)) return;
+            foreach (var f in Directory.GetFiles(Folder, FileName + ".*.tmp"))
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(f) > StaleTemporary) File.Delete(f);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            _values.Clear();
-            _rt.Log.Once("prefs-corrupt", $"preferences file {FilePath} is unreadable ({e.GetType().Name}); starting with empty preferences");
-            _dirty = true;
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -51,6 +87,7 @@ public sealed class Preferences
     public void SetInt(string key, int value)
     {
         _values[key] = value;
+        _setInRun.Add(key);
         _dirty = true;
         _rt.Trace.Write("pref", key, ("value", value));
     }
@@ -61,7 +98,13 @@ public sealed class Preferences
         _rt.Trace.Write("pref", key);
     }
 
-    public void Flush()
+    /// <summary>Writes the changes, if any; after a failed write only once <see cref="RetryAfter"/> has passed.</summary>
+    public void Flush() => Write(force: false);
+
+    /// <summary>The last chance at quit: tries even right after a failure.</summary>
+    internal void FlushAtQuit() => Write(force: true);
+
+    private void Write(bool force)
     {
         if (!_dirty) return;
         if (FilePath == null)
@@ -72,28 +115,53 @@ public sealed class Preferences
             _writeFailed = true;
             return;
         }
-        _dirty = false;
+        if (!force && Environment.TickCount64 < _retryAt) return;
+        string tmp = null;
         try
         {
             Directory.CreateDirectory(Folder);
-            var tmp = FilePath + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (_keepAside) KeepAside();
+            tmp = Path.Combine(Folder, $"{FileName}.{Guid.NewGuid():N}.tmp");
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
                 {
                     w.WriteStartObject();
-                    foreach (var (k, v) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+                    foreach (var (k, v) in _values.Where(kv => Kept(kv.Key)).OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
                     w.WriteEndObject();
                 }
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, FilePath, overwrite: true);
+            tmp = null;
+            Platform.Current.SyncFolder(Folder);
+            _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _retryAt = Environment.TickCount64 + (long)RetryAfter.TotalMilliseconds;
             if (!_writeFailed)
-                _rt.Log.Info($"cannot write preferences to {Folder} ({e.Message}); settings will not be kept");
+                _rt.Log.Info($"cannot write preferences to {Folder} ({e.Message}); settings will not be kept unless a later try succeeds");
             _writeFailed = true;
+            if (tmp != null)
+                try { File.Delete(tmp); }
+                catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    private bool Kept(string key) => KeptKeys == null || KeptKeys.Contains(key) || _setInRun.Contains(key);
+
+    /// <summary>Moves a preferences file that could not be used out of the way, under a name of its own, so nothing a
+    /// person may want back is overwritten. A link is moved as a link; what it points to is left alone.</summary>
+    private void KeepAside()
+    {
+        _keepAside = false;
+        if (!File.Exists(FilePath) && !Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null) return;
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.unreadable-{stamp}";
+        for (int i = 2; File.Exists(aside) || Directory.Exists(aside); i++) aside = $"{FilePath}.unreadable-{stamp}-{i}";
+        if (Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null) Directory.Move(FilePath, aside);
+        else File.Move(FilePath, aside);
+        _rt.Log.Info($"the unreadable preferences file is kept as {aside}");
     }
 }

@@ -21,6 +21,10 @@ public interface IMachine
     string PreferredLocale();
     /// <summary>Null when the X display opens, else why it does not.</summary>
     string OpenXDisplay(string name);
+    /// <summary>Whether the path, followed through links, is a regular file (not a folder, a device or a pipe).</summary>
+    bool IsRegularFile(string path);
+    /// <summary>Makes the renames and new files in a folder durable, where the system needs the folder itself synced.</summary>
+    void SyncFolder(string path);
 }
 
 /// <summary>The system this process runs on.</summary>
@@ -81,6 +85,56 @@ public sealed class RunningMachine : IMachine
             return "the X11 client library libX11 cannot be loaded";
         }
     }
+
+    public bool IsRegularFile(string path)
+    {
+        try
+        {
+            if (Kind == SystemKind.Windows)
+                return File.Exists(path) && (File.GetAttributes(path) & (FileAttributes.Directory | FileAttributes.Device)) == 0;
+            // The runtime's own file status call: the same layout and type bits on every Unix it runs on.
+            return SystemNativeStat(path, out var status) == 0 && (status.Mode & UnixTypeMask) == UnixRegularFile;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    public void SyncFolder(string path)
+    {
+        if (Kind == SystemKind.Windows) return; // its file systems keep a rename durable without it
+        try
+        {
+            int fd = Open(path, 0); // O_RDONLY, 0 on every Unix
+            if (fd < 0) return;
+            _ = FSync(fd);
+            _ = Close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    private const int UnixTypeMask = 0xF000, UnixRegularFile = 0x8000;
+
+    /// <summary>The start of the runtime's file status record, with room for the fields after it.</summary>
+    [StructLayout(LayoutKind.Sequential, Size = 256)]
+    private struct FileStatus
+    {
+        public int Flags;
+        public int Mode;
+    }
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
+    private static extern int SystemNativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, out FileStatus status);
+
+    [DllImport("libc", EntryPoint = "open")]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync")]
+    private static extern int FSync(int fd);
+
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int fd);
 
     // ---------------- Windows: the display language, else the locale of the user's formats ----------------
 

@@ -123,6 +123,9 @@ public static class Names
     {
         public const string CurrentLanguage = "CurrentLanguage";
         public const string HighScore = "highscore";
+
+        /// <summary>Every key the game keeps: a saved file holds only these (and any set in the run). A new key goes here.</summary>
+        public static readonly IReadOnlyCollection<string> All = new[] { CurrentLanguage, HighScore };
     }
 
     /// <summary>Objects of the menu, the pause menu and the picture quiz that nothing looks up by name.</summary>

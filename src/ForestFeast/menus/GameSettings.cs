@@ -8,7 +8,7 @@ namespace ForestFeast.Menus;
 
 /// <summary>Settings kept in settings.json beside the preferences: the parents' choices. Every key is one row of
 /// <see cref="Keys"/> (name, type, default, range), the one place that knows them. Read once per run; a key that is
-/// missing takes its default, a value of the wrong type falls back to the default and a number outside its range is
+/// missing takes its default, a value of the wrong type falls back to the default (the lock to on) and a number outside its range is
 /// clamped, each with a log line; a page address that is not http or https is refused.</summary>
 public sealed class GameSettings
 {
@@ -33,14 +33,17 @@ public sealed class GameSettings
 
     public enum Kind { Flag, Number, WebAddress }
 
-    /// <summary>One key of the file: its name, type, default and (for numbers) its range.</summary>
-    public sealed record Setting(string Name, Kind Type, object Default, double Min = double.NegativeInfinity, double Max = double.PositiveInfinity);
+    /// <summary>One key of the file: its name, type, default, (for numbers) its range, and the value it takes when the
+    /// file gives it a value of the wrong type (the default when null).</summary>
+    public sealed record Setting(string Name, Kind Type, object Default, double Min = double.NegativeInfinity, double Max = double.PositiveInfinity,
+        object OnWrongType = null);
 
     public static readonly IReadOnlyList<Setting> Keys = new[]
     {
         new Setting(MoreGamesKey, Kind.WebAddress, DefaultMoreGamesUrl),
         new Setting(PrivacyKey, Kind.WebAddress, DefaultPrivacyUrl),
-        new Setting(KioskKey, Kind.Flag, false),
+        // A lock written wrongly ("yes", 1) was meant to lock: it fails closed.
+        new Setting(KioskKey, Kind.Flag, false, OnWrongType: true),
         new Setting(ScanningKey, Kind.Flag, true),
         new Setting(ScanSecondsKey, Kind.Number, 2.0, 1, 5),
         new Setting(DwellKey, Kind.Flag, false),
@@ -80,16 +83,22 @@ public sealed class GameSettings
     {
         var s = new GameSettings();
         var path = PathFor(rt);
-        if (path == null || !File.Exists(path)) return s;
+        // Only a regular file within the size limit is read; a device, a pipe or a huge file is left as it is.
+        var outcome = SmallFile.Read(path, MaxFileBytes, out var bytes, out var problem);
+        if (outcome == SmallFile.Outcome.Missing) return s;
+        if (outcome != SmallFile.Outcome.Read)
+        {
+            rt.Log.Info($"settings file {path} {problem}; using the defaults");
+            return s;
+        }
         try
         {
-            if (new FileInfo(path).Length > MaxFileBytes) throw new JsonException("file too large");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             foreach (var key in Keys)
                 if (doc.RootElement.TryGetProperty(key.Name, out var v)) s._values[key.Name] = Value(rt, key, v);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             rt.Log.Info($"settings file {path} is unreadable ({e.GetType().Name}); using the defaults");
             return new GameSettings();
@@ -104,8 +113,11 @@ public sealed class GameSettings
         {
             case Kind.Flag:
                 if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
-                rt.Log.Info($"settings: {key.Name} is not true or false; using {((bool)key.Default ? "true" : "false")}");
-                return key.Default;
+                var fallback = key.OnWrongType ?? key.Default;
+                rt.Log.Info(key.OnWrongType is bool locked && locked
+                    ? $"settings: {key.Name} is not true or false; the lock is on (write true or false to choose)"
+                    : $"settings: {key.Name} is not true or false; using {((bool)fallback ? "true" : "false")}");
+                return fallback;
             case Kind.Number:
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var n) && double.IsFinite(n))
                 {

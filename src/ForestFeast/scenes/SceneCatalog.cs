@@ -2,12 +2,14 @@ using ForestFeast.Engine;
 
 namespace ForestFeast.Scenes;
 
-/// <summary>Every scene of the game, registered by name with the runtime, and the mix they all play through.</summary>
+/// <summary>Every scene of the game, registered by name with the runtime, the mix they all play through and the
+/// preference keys they keep.</summary>
 public static class SceneCatalog
 {
     public static IReadOnlyCollection<string> Register(Runtime rt)
     {
         Audio.VoiceMix.Install(rt.Audio.Mixer);
+        rt.Prefs.KeptKeys = Names.Prefs.All;
         rt.RegisterScene(Names.Scenes.Prototype, PrototypeScene.Build);
         rt.RegisterScene(Names.Scenes.Menu, MenuScene.Build);
         rt.RegisterScene(Names.Scenes.LoadLevel, LoadLevelScene.Build);

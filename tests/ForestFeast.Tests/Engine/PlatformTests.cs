@@ -26,6 +26,8 @@ public class PlatformTests
         public bool FileExists(string path) => Files.Contains(path);
         public string PreferredLocale() => Locale;
         public string OpenXDisplay(string name) => XServers.Contains(name) ? null : "no X server answers there";
+        public bool IsRegularFile(string path) => Files.Contains(path);
+        public void SyncFolder(string path) { }
     }
 
     private static FakeMachine Windows() => new()

@@ -112,13 +112,14 @@ public class ScoreTests
     }
 
     [Fact]
-    public void A_corrupt_preferences_file_starts_from_nothing_without_a_crash_and_is_replaced_whole()
+    public void A_corrupt_preferences_file_starts_from_nothing_without_a_crash_is_kept_aside_and_replaced_whole()
     {
         FreshRun();
         using var prefs = new Folder();
         var folder = prefs.Path;
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "prefs.json"), "{\"highscore\": 4, \"CurrentLanguage\": ");
+        const string broken = "{\"highscore\": 4, \"CurrentLanguage\": ";
+        File.WriteAllText(Path.Combine(folder, "prefs.json"), broken);
         using (var w = World(Names.Scenes.Menu, folder))
         {
             w.Run(1);
@@ -126,8 +127,9 @@ public class ScoreTests
             w.Frames(1);
             Points(w, Named(w, Names.Objects.ScoreHolder), 1);
             Assert.Equal(1, w.Rt.Prefs.GetInt(Names.Prefs.HighScore));
-            Assert.Single(w.Rt.Log.Recent, l => l.Contains("unreadable"));
+            Assert.Single(w.Rt.Log.Recent, l => l.Contains("is unreadable"));
         }
+        Assert.Equal(broken, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "prefs.json.unreadable-*"))));
         using var next = new TestWorld(1, folder);
         Assert.Equal(1, next.Rt.Prefs.GetInt(Names.Prefs.HighScore));
     }
