@@ -21,7 +21,7 @@ public static class LoadLevelScene
     public static readonly (float X, float Y, float W, float H) Title = (960, 160, 760, 76);
     public static readonly (float X, float Y, float W, float H) Plate = (960, 540, 260, 260);
     public static readonly (float X, float Y, float W, float H) ScorePlank = (960, 905, 440, 117);
-    public static readonly (float X, float Y, float Size) Close = (1575, 110, 120);
+    public static readonly (float X, float Y, float Size) Close = (1555, 125, 120);
     public const float ChoiceX = 590, ChoiceSize = 180, ChoicePicture = 136;
     public static readonly float[] ChoiceY = { 300, 490, 680 };
     /// <summary>The box the animal is drawn in: it fills the box's width or height, centred, feet on the box's floor.</summary>

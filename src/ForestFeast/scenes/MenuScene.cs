@@ -250,6 +250,14 @@ public static class MenuScene
 
     // ---------------- language ----------------
 
+    // The language and gate panels share one board (1300 x 836 at the centre, cream inside x 395-1525, y 233-881).
+    // The close button sits on the board's top-right frame, clear of the corner bolt and of the heart beside it.
+    private const float CloseX = 1485, CloseY = 225, CloseSize = 120;
+    // The title row, then three rows of four flags with even gaps and the cream's margins round them.
+    private const float HeaderY = 295, FlagW = 210, FlagH = 140, FlagPitchX = 256, FlagRow0 = 432, FlagPitchY = 174;
+
+    private static float FlagColumn(int column) => 960 + (column - 1.5f) * FlagPitchX;
+
     private static ImageChanger_test Languages(Runtime rt, AudioSource click)
     {
         var rows = UI.Menu.Language.Languages.All;
@@ -260,9 +268,11 @@ public static class MenuScene
         var panel = Kit.Obj(rt, Names.MenuParts.LanguagePanel, holder);
         Dim(rt, panel, PopupOrder);
         Image(rt, Names.MenuParts.Board, panel, 960, 560, 1300, 836, "ui/panel.svg", PopupOrder + 1);
-        Text(rt, Names.MenuParts.LanguageTitle, panel, 960, 288, 900, 80, PopupOrder + 2, 54, LocalizedLabel.LanguageTitle, "Choose a language");
-        // The flag shown as current: the stored language's until a choice is made in this run.
-        var current = Image(rt, Names.MenuParts.FlagCurrent, panel, 440, 288, 120, 80, $"ui/flags/{(stored ?? UI.Menu.Language.Languages.English).Name}.svg", PopupOrder + 2);
+        Text(rt, Names.MenuParts.LanguageTitle, panel, 960, HeaderY, 760, 80, PopupOrder + 2, 54, LocalizedLabel.LanguageTitle, "Choose a language");
+        // The flag shown as current, in the title row above the grid's first column: the stored language's until a
+        // choice is made in this run.
+        var current = Image(rt, Names.MenuParts.FlagCurrent, panel, FlagColumn(0) - (FlagW - 105) / 2, HeaderY, 105, 70,
+            $"ui/flags/{(stored ?? UI.Menu.Language.Languages.English).Name}.svg", PopupOrder + 2);
 
         var popup = holder.Add<LanguagePopup>(p => { p.panel = panel; p.clicked = click; });
         var closer = holder.Add<LanguageCloser>(c => { c.panel = panel; c.clicked = click; });
@@ -290,15 +300,15 @@ public static class MenuScene
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
-            float x = 960 + (i % 4 - 1.5f) * 290, y = 405 + i / 4 * 200;
-            var flag = Image(rt, Names.MenuParts.Flag + " " + row.Name, panel, x, y, 240, 160, $"ui/flags/{row.Name}.svg", PopupOrder + 2);
+            var flag = Image(rt, Names.MenuParts.Flag + " " + row.Name, panel, FlagColumn(i % 4), FlagRow0 + i / 4 * FlagPitchY, FlagW, FlagH,
+                $"ui/flags/{row.Name}.svg", PopupOrder + 2);
             var b = flag.AddComponent<UiButton>();
             b.Label = "flag " + row.Name;
             int index = row.Index;
             b.OnClick.Add(() => changer.OnClickLangBtn(index));
             b.OnClick.Add(choose[i]);
         }
-        Button(rt, Names.MenuParts.Close, panel, 1560, 195, 130, "ui/close.svg", PopupOrder + 3, "close language", closer.PopupCloser);
+        Button(rt, Names.MenuParts.Close, panel, CloseX, CloseY, CloseSize, "ui/close.svg", PopupOrder + 3, "close language", closer.PopupCloser);
         panel.SetActive(false);
         return changer;
     }
@@ -311,7 +321,8 @@ public static class MenuScene
         var panel = Kit.Obj(rt, Names.MenuParts.GatePanel, check);
         Dim(rt, panel, PopupOrder);
         Image(rt, Names.MenuParts.Board, panel, 960, 560, 1300, 836, "ui/panel.svg", PopupOrder + 1);
-        var line = Image(rt, Names.MenuParts.GateLine, panel, 960, 265, 1060, 106, "ui/gate_line/English.svg", PopupOrder + 2);
+        // The question line inside the cream, its end clear of the close button.
+        var line = Image(rt, Names.MenuParts.GateLine, panel, 960, 300, 920, 92, "ui/gate_line/English.svg", PopupOrder + 2);
         changer.quizLine_Image = line.GetComponent<UiImage>();
 
         var question = Kit.Obj(rt, Names.MenuParts.GateQuestion, panel);
@@ -345,7 +356,7 @@ public static class MenuScene
             g.EqualsSign = Kit.Sprite("ui/digits/equals.svg");
             g.QuestionMark = Kit.Sprite("ui/digits/question.svg");
         });
-        Button(rt, Names.MenuParts.Close, panel, 1560, 195, 130, "ui/close.svg", PopupOrder + 3, "close gate", closer.PopupCloser);
+        Button(rt, Names.MenuParts.Close, panel, CloseX, CloseY, CloseSize, "ui/close.svg", PopupOrder + 3, "close gate", closer.PopupCloser);
         panel.SetActive(false);
 
         Button(rt, Names.MenuParts.MoreGamesButton, null, 1620, 958, 150, "ui/more_games.svg", MenuOrder, "more games",

@@ -10,6 +10,7 @@ namespace ForestFeast.Scenes;
 public static class PauseMenu
 {
     public const int ButtonOrder = 50, PanelOrder = 300;
+    private const float RowY = 745;
 
     /// <summary>Builds it into the scene being built; <paramref name="foodColliderObjects"/> carry the food choices'
     /// colliders, switched off while paused. Returns "PauseMenu".</summary>
@@ -37,13 +38,15 @@ public static class PauseMenu
 
         MenuScene.Dim(rt, panel, PanelOrder);
         MenuScene.Image(rt, Names.MenuParts.Board, panel, 960, 560, 1150, 740, "ui/panel.svg", PanelOrder + 1);
-        MenuScene.Text(rt, Names.MenuParts.PauseTitle, panel, 960, 300, 900, 100, PanelOrder + 2, 76, LocalizedLabel.PauseTitle, "Paused");
-        MenuScene.Button(rt, Names.MenuParts.ContinueButton, panel, 960, 530, 250, "ui/continue.svg", PanelOrder + 2, "continue",
+        // Inside the board's cream (y 271-844): the title, the big continue button, then the row of three, each clear
+        // of the cream's edge.
+        MenuScene.Text(rt, Names.MenuParts.PauseTitle, panel, 960, 318, 900, 90, PanelOrder + 2, 76, LocalizedLabel.PauseTitle, "Paused");
+        MenuScene.Button(rt, Names.MenuParts.ContinueButton, panel, 960, 515, 250, "ui/continue.svg", PanelOrder + 2, "continue",
             () => click.Play(), ingame.Continue, food.ActivFood_col);
 
         // Home, sound and quit in a row; with the parent's lock the quit button is gone and the other two close up.
         float[] row = kiosk ? new[] { 820f, 1100f } : new[] { 700f, 960f, 1220f };
-        var home = MenuScene.Button(rt, Names.MenuParts.HomeButton, panel, row[0], 770, 170, "ui/home.svg", PanelOrder + 2, "menu");
+        var home = MenuScene.Button(rt, Names.MenuParts.HomeButton, panel, row[0], RowY, 170, "ui/home.svg", PanelOrder + 2, "menu");
         var back = home.GameObject.AddComponent<BackToMenu>();
         // The fade alone loads nothing: the menu is loaded at once, as the menu item does.
         home.OnClick.Add(() => click.Play());
@@ -51,7 +54,7 @@ public static class PauseMenu
         home.OnClick.Add(ingame.LoadMenu);
 
         bool muted = rt.Audio.Volume == 0;
-        var sound = MenuScene.Button(rt, Names.MenuParts.GameSoundSwitch, panel, row[1], 770, 170,
+        var sound = MenuScene.Button(rt, Names.MenuParts.GameSoundSwitch, panel, row[1], RowY, 170,
             muted ? "ui/sound_off.svg" : "ui/sound_on.svg", PanelOrder + 2, "sound");
         var mute = sound.GameObject.Add<AudioMute>(m =>
         {
@@ -60,7 +63,7 @@ public static class PauseMenu
         });
         sound.OnClick.Add(mute.Ingame);
 
-        var quit = MenuScene.Button(rt, Names.MenuParts.QuitButton, panel, kiosk ? 1220 : row[2], 770, 170, "ui/quit.svg", PanelOrder + 2, "quit", ingame.Quit);
+        var quit = MenuScene.Button(rt, Names.MenuParts.QuitButton, panel, kiosk ? 1220 : row[2], RowY, 170, "ui/quit.svg", PanelOrder + 2, "quit", ingame.Quit);
         if (kiosk) quit.GameObject.SetActive(false);
 
         panel.SetActive(false);
