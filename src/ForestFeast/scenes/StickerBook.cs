@@ -15,6 +15,8 @@ public static class StickerBook
     public const int Columns = 4;
     /// <summary>The page and its cells on the reference canvas.</summary>
     public const float PageX = 960, PageY = 560, PageW = 1500, PageH = 920, CellW = 315, CellH = 262, SpotSize = 232;
+    /// <summary>The close button in the page's top-right corner: clear of the stickers and of the menu's sound button.</summary>
+    public const float CloseX = 1612, CloseY = 198, CloseSize = 112;
 
     /// <summary>The book button; the page is made on the first tap (reading the record then), so a menu that is
     /// never asked for it holds only the button.</summary>
@@ -50,7 +52,7 @@ public static class StickerBook
         }
 
         var closer = holder.Add<LanguageCloser>(c => { c.panel = panel; c.clicked = click; });
-        MenuScene.Button(rt, Names.MenuParts.Close, panel, PageX + PageW / 2 - 30, PageY - PageH / 2 + 40, 130, "ui/close.svg", order + 5,
+        MenuScene.Button(rt, Names.MenuParts.Close, panel, CloseX, CloseY, CloseSize, "ui/close.svg", order + 5,
             "close sticker book", closer.PopupCloser);
         panel.SetActive(false);
         return holder.Add<LanguagePopup>(p => { p.panel = panel; p.clicked = click; });

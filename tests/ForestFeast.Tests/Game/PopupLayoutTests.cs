@@ -131,6 +131,32 @@ public class PopupLayoutTests
         }
     }
 
+    [Fact]
+    public void The_sticker_books_close_button_and_ribbon_stand_clear_of_the_stickers_and_of_the_menus_buttons()
+    {
+        FreshRun();
+        using var w = World(Names.Scenes.Menu);
+        w.Frames(2);
+        var menuButtons = w.Rt.Objects.Where(o => o.Live && o.GetComponent<UiButton>() != null && o.GetComponent<UiImage>() is { Enabled: true })
+            .Select(o => Shown(w, o)).ToList();
+        Assert.Contains(menuButtons, b => b.Name == Names.MenuParts.SoundSwitch);
+        Tap(w, Scenes.StickerBook.ButtonName);
+        var panel = Named(w, Scenes.StickerBook.PanelName);
+        var close = Shown(w, panel.Children.Single(c => c.Name == Names.MenuParts.Close));
+        var page = Shown(w, panel.Children.Single(c => c.Name == Scenes.StickerBook.PageArt));
+        // The ribbon of the page art (page units: x 1039-1091, y 44-170 of 1500 x 920).
+        var ribbon = new Box("ribbon", page.X + page.W * 1039 / 1500, page.Y + page.H * 44 / 920, page.W * 52 / 1500, page.H * 126 / 920);
+        var spots = panel.Children.Where(c => c.Name.StartsWith(Scenes.StickerBook.Spot)).Select(c => Shown(w, c)).ToList();
+        Assert.Equal(AnimalTable.Rows.Count, spots.Count);
+        foreach (var s in spots)
+        {
+            Assert.False(close.Meets(s), $"{close} overlaps {s}");
+            Assert.False(ribbon.Meets(s), $"{ribbon} overlaps {s}");
+        }
+        foreach (var b in menuButtons.Where(b => !b.Inside(page)))
+            Assert.False(close.Meets(b), $"{close} overlaps the menu's {b}");
+    }
+
     /// <summary>A round button's face (the art's circle, radius 115.5 of 256 at 124 down) touches no bolt of the board.</summary>
     private static void ClearOfBolts(Box button, Box board)
     {
