@@ -61,11 +61,18 @@ public sealed class RaylibWindow : IBackend
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // the first call: a missing library shows here, before the display
         if (Platform.Current.DisplayProblem() is string problem) throw new NoDisplayException(problem);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // A window larger than the screen shows nothing more and costs every frame in full (16384 x 16384 took 1.5 s
+        // a frame and 7 GB): one asked larger than any usual screen is opened hidden at the usual size, fitted to the
+        // screen and then shown; one of a usual size opens as asked and is fitted only when the screen is smaller.
+        bool large = (long)width * height > LargestUsualArea;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (large ? ConfigFlags.HiddenWindow : 0));
         StartupPhases.Mark("runtime");
-        Raylib.InitWindow(width, height, title);
+        Raylib.InitWindow(large ? Math.Min(width, UsualWidth) : width, large ? Math.Min(height, UsualHeight) : height, title);
         StartupPhases.Mark("init_window");
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
+        var (w, h) = FitToScreen(width, height, log);
+        if (large || (w, h) != (width, height)) Raylib.SetWindowSize(w, h);
+        if (large) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling(); // mirrored pictures (negative scale) are drawn, not culled
@@ -80,6 +87,21 @@ public sealed class RaylibWindow : IBackend
 
     /// <summary>How wide a text is drawn at a letter height (see <see cref="Runtime.MeasureText"/>).</summary>
     public float MeasureText(string text, float size) => _text.Measure(text, size);
+
+    /// <summary>The game's usual window size, and the largest window (4K) opened at once at the size asked; a larger
+    /// one is opened small and fitted to the screen first.</summary>
+    public const int UsualWidth = 1280, UsualHeight = 720;
+    private const long LargestUsualArea = 3840L * 2160;
+
+    /// <summary>The asked size, no larger than the screen the window is on, with a note when it had to shrink.</summary>
+    private static (int W, int H) FitToScreen(int width, int height, Log log)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int sw = Raylib.GetMonitorWidth(monitor), sh = Raylib.GetMonitorHeight(monitor);
+        int w = sw > 0 ? Math.Min(width, sw) : width, h = sh > 0 ? Math.Min(height, sh) : height;
+        if ((w, h) != (width, height)) log.Info($"the screen shows {sw}x{sh}: the window is {w}x{h} instead of {width}x{height}");
+        return (w, h);
+    }
 
     public double NextFrame(Runtime rt)
     {
@@ -161,14 +183,21 @@ public sealed class RaylibWindow : IBackend
         _pacer.EndFrame();
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Which screenshot could not be saved and why, or null when every one was.</summary>
+    public string ScreenshotProblem { get; private set; }
+
+    private void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        Raylib.ExportImage(img, path);
-        Raylib.UnloadImage(img);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(img, path)) ScreenshotProblem ??= $"{path} cannot be written: the picture could not be saved there";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { ScreenshotProblem ??= $"{path} cannot be written: {e.Message}"; }
+        finally { Raylib.UnloadImage(img); }
     }
 
     /// <summary>Drops textures of an old window size so a resize re-rasterises at the new one.</summary>

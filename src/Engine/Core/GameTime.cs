@@ -4,6 +4,8 @@ namespace ForestFeast.Engine;
 public sealed class GameTime
 {
     public const double MaxFrameTime = 0.1;
+    /// <summary>The longest stretch of game time a run or a script may ask for: about eleven and a half days.</summary>
+    public const double MaxRunSeconds = 1_000_000;
     public const float FixedStep = 0.02f;
 
     private float _timeScale = 1f;

@@ -13,6 +13,9 @@ public sealed class ScriptedInput
 
     public int Count => _events.Count;
 
+    /// <summary>The events of the lines; a line that is not one well-formed event (not JSON, not an object, a field of
+    /// the wrong type, an unknown type, key or button, a time that is not a finite number of seconds) fails with a
+    /// <see cref="FormatException"/> naming the line.</summary>
     public static ScriptedInput Parse(IEnumerable<string> lines)
     {
         var s = new ScriptedInput();
@@ -22,36 +25,64 @@ public sealed class ScriptedInput
             n++;
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            using var doc = JsonDocument.Parse(line);
-            var r = doc.RootElement;
-            double t = r.TryGetProperty("t", out var tv) ? tv.GetDouble() : 0;
-            string type = r.TryGetProperty("type", out var ty) ? ty.GetString() : null;
-            float x = r.TryGetProperty("x", out var xv) ? xv.GetSingle() : 0;
-            float y = r.TryGetProperty("y", out var yv) ? yv.GetSingle() : 0;
-            int finger = r.TryGetProperty("finger", out var fv) ? fv.GetInt32() : 0;
-            bool value = r.TryGetProperty("value", out var vv) && vv.ValueKind == JsonValueKind.True;
-            var key = Key.None;
-            if (r.TryGetProperty("key", out var kv))
-                key = Named(kv.GetString(), out Key k) && k is not (Key.None or Key.Other) ? k : Key.Other;
-            var button = PadButton.None;
-            if (r.TryGetProperty("button", out var bv) && !(Named(bv.GetString(), out button) && button != PadButton.None))
-                throw new FormatException($"line {n}: unknown gamepad button '{bv.GetString()}'");
-            var e = type switch
-            {
-                "down" => new InputEvent(InputEventType.Down, x, y, finger),
-                "move" => new InputEvent(InputEventType.Move, x, y, finger),
-                "up" => new InputEvent(InputEventType.Up, x, y, finger),
-                "key" => new InputEvent(InputEventType.Key, Key: key),
-                "focus" => new InputEvent(InputEventType.Focus, Value: value),
-                "suspend" => new InputEvent(InputEventType.Suspend, Value: value),
-                "pad" when button != PadButton.None => new InputEvent(InputEventType.Pad, Button: button),
-                "pad" => throw new FormatException($"line {n}: a pad event needs a button"),
-                _ => throw new FormatException($"line {n}: unknown event type '{type}'"),
-            };
-            s._events.Add((t, e));
+            try { s._events.Add(Event(line)); }
+            catch (Exception e) when (e is JsonException or FormatException) { throw new FormatException($"line {n}: {e.Message}"); }
         }
         s._events.Sort((a, b) => a.T.CompareTo(b.T));
         return s;
+    }
+
+    private static (double T, InputEvent E) Event(string line)
+    {
+        using var doc = JsonDocument.Parse(line);
+        var r = doc.RootElement;
+        if (r.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
+        double t = Number(r, "t");
+        if (t < 0 || t > GameTime.MaxRunSeconds) throw new FormatException($"\"t\" must be a number of seconds from 0 to {GameTime.MaxRunSeconds}");
+        string type = Text(r, "type");
+        float x = (float)Number(r, "x"), y = (float)Number(r, "y");
+        double finger = Number(r, "finger");
+        if (finger != Math.Floor(finger) || finger < 0 || finger > 63) throw new FormatException("\"finger\" must be a whole number from 0 to 63");
+        bool value = r.TryGetProperty("value", out var vv) && vv.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException("\"value\" must be true or false"),
+        };
+        var key = Key.None;
+        if (Text(r, "key") is string keyName) key = Named(keyName, out Key k) && k is not (Key.None or Key.Other) ? k : Key.Other;
+        var button = PadButton.None;
+        if (Text(r, "button") is string buttonName && !(Named(buttonName, out button) && button != PadButton.None))
+            throw new FormatException($"unknown gamepad button '{buttonName}'");
+        var e = type switch
+        {
+            "down" => new InputEvent(InputEventType.Down, x, y, (int)finger),
+            "move" => new InputEvent(InputEventType.Move, x, y, (int)finger),
+            "up" => new InputEvent(InputEventType.Up, x, y, (int)finger),
+            "key" => new InputEvent(InputEventType.Key, Key: key),
+            "focus" => new InputEvent(InputEventType.Focus, Value: value),
+            "suspend" => new InputEvent(InputEventType.Suspend, Value: value),
+            "pad" when button != PadButton.None => new InputEvent(InputEventType.Pad, Button: button),
+            "pad" => throw new FormatException("a pad event needs a button"),
+            _ => throw new FormatException($"unknown event type '{type}'"),
+        };
+        return (t, e);
+    }
+
+    /// <summary>A numeric field (0 when absent); anything but a finite number is refused.</summary>
+    private static double Number(JsonElement r, string name)
+    {
+        if (!r.TryGetProperty(name, out var v)) return 0;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > 1e9)
+            throw new FormatException($"\"{name}\" must be a number");
+        return d;
+    }
+
+    /// <summary>A text field (null when absent); anything but a string is refused.</summary>
+    private static string Text(JsonElement r, string name)
+    {
+        if (!r.TryGetProperty(name, out var v)) return null;
+        return v.ValueKind == JsonValueKind.String ? v.GetString() : throw new FormatException($"\"{name}\" must be a string");
     }
 
     /// <summary>A member of <typeparamref name="T"/> by its name in any case (numbers are not names).</summary>

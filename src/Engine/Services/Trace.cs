@@ -43,7 +43,23 @@ public sealed class Trace : IDisposable
         var e = new TraceEvent(Math.Round(_rt.Time.GameTimeExact, 4), _rt.Time.Frame, kind, name, dict);
         _kept?.Add(e);
         Written?.Invoke(e);
-        if (_writer != null) { _writer.WriteLine(ToJson(e)); _unflushed = true; }
+        if (_writer == null) return;
+        try { _writer.WriteLine(ToJson(e)); }
+        catch (IOException x) { Failed(x); return; }
+        _unflushed = true;
+    }
+
+    /// <summary>Why the trace could not be written (a full disk, a closed pipe), or null; writing stops at the first failure.</summary>
+    public string WriteProblem { get; private set; }
+
+    private void Failed(IOException e)
+    {
+        WriteProblem ??= e.Message;
+        var w = _writer;
+        _writer = null;
+        if (!_ownsWriter) return;
+        try { w.Dispose(); }
+        catch (IOException) { } // what could not be written stays unwritten
     }
 
     public static string ToJson(TraceEvent e)
@@ -82,7 +98,8 @@ public sealed class Trace : IDisposable
 
     public void Flush()
     {
-        _writer?.Flush();
+        try { _writer?.Flush(); }
+        catch (IOException x) { Failed(x); }
         _unflushed = false;
         _flushedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
@@ -99,7 +116,7 @@ public sealed class Trace : IDisposable
 
     public void Dispose()
     {
-        _writer?.Flush();
+        Flush();
         if (_ownsWriter) _writer?.Dispose();
         _writer = null;
     }

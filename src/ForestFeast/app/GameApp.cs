@@ -35,12 +35,18 @@ public static class GameApp
         ScriptedInput script = null;
         if (o.InputFile != null)
         {
-            try { script = ScriptedInput.Parse(File.ReadAllLines(o.InputFile)); }
-            catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or UnauthorizedAccessException)
+            try { script = ReadScript(o.InputFile); }
+            catch (FormatException e)
             {
                 Console.Error.WriteLine($"forest-feast: cannot read input file {o.InputFile}: {e.Message}");
                 return 2;
             }
+        }
+        foreach (var (option, path, makeFolder) in new[] { ("--trace", o.TracePath, false), ("--dump", o.DumpPath, false), ("--screenshot", o.ScreenshotPath, true), ("--screenshot-whole", o.WholeScreenshotPath, true) })
+        {
+            if (path == null || OutputFile.Problem(path, makeFolder) is not string problem) continue;
+            Console.Error.WriteLine($"forest-feast: {option} {path} cannot be written: {problem}");
+            return 2;
         }
 
         IBackend backend;
@@ -68,7 +74,16 @@ public static class GameApp
         }
         rt.Device.MayOpenUrls = !o.Headless && !o.Autoplay && script == null;
         (rt.ScreenWidth, rt.ScreenHeight) = backend.Size;
-        if (o.TracePath != null) rt.Trace.Open(o.TracePath);
+        if (o.TracePath != null)
+        {
+            try { rt.Trace.Open(o.TracePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"forest-feast: --trace {o.TracePath} cannot be written: {e.Message}");
+                backend.Dispose();
+                return 2;
+            }
+        }
         foreach (var bus in o.SilentBuses) rt.Audio.Mixer.SetUserGain(bus, 0);
 
         var auto = o.Autoplay ? AutoplayFactory?.Invoke(rt, o.AutoplayMode) : null;
@@ -106,6 +121,7 @@ public static class GameApp
                         break;
                     }
                 }
+                if (rt.Trace.WriteProblem != null) break;
                 if (rt.Time.GameTimeExact >= limit - 1e-9) break;
                 if (o.Seconds.HasValue && rt.Time.RealTime > 4 * limit + 60) break; // paused for ever: stop anyway
                 if (rt.QuitRequested || backend.CloseRequested) break;
@@ -119,13 +135,42 @@ public static class GameApp
         if (o.DumpPath != null)
         {
             var json = rt.DumpJson();
-            if (o.DumpPath == "-") Console.Out.WriteLine(json); else File.WriteAllText(o.DumpPath, json);
+            try
+            {
+                if (o.DumpPath == "-") Console.Out.WriteLine(json); else File.WriteAllText(o.DumpPath, json);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                exit = Failed($"--dump {o.DumpPath} cannot be written: {e.Message}");
+            }
         }
+        if (backend is RaylibWindow { ScreenshotProblem: string shot }) exit = Failed($"--screenshot {shot}");
         bench?.Report(rt);
         rt.Shutdown();
         rt.Trace.Dispose();
+        if (rt.Trace.WriteProblem != null) exit = Failed($"--trace {o.TracePath} cannot be written: {rt.Trace.WriteProblem}");
         backend.Dispose();
         return exit;
+    }
+
+    private static int Failed(string message)
+    {
+        Console.Error.WriteLine($"forest-feast: {message}");
+        return 2;
+    }
+
+    /// <summary>The largest input script read: far more than any scripted child needs.</summary>
+    public const int MaxScriptBytes = 8 * 1024 * 1024;
+
+    /// <summary>The events of an --input file; a file that is not a regular file, is too large or has a bad line fails
+    /// with a <see cref="FormatException"/> that says which.</summary>
+    private static ScriptedInput ReadScript(string path)
+    {
+        var outcome = SmallFile.Read(path, MaxScriptBytes, out var bytes, out var problem);
+        if (outcome == SmallFile.Outcome.Missing) throw new FormatException("no such file");
+        if (outcome != SmallFile.Outcome.Read) throw new FormatException($"it {problem}");
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        return ScriptedInput.Parse(text.Split('\n'));
     }
 
     private static bool DrewArt(RenderList list)

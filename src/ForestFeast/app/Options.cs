@@ -52,7 +52,8 @@ public sealed class Options
           --kiosk               parent's lock: the back key does not quit the menu, quit buttons are hidden
           --version             print the version
           --help                print this help
-        """;
+
+        """; // the blank line above ends the text with a newline
 
     /// <summary>Parses the arguments; on an error returns null with a one-line message.</summary>
     public static Options Parse(string[] args, out string error)
@@ -73,7 +74,7 @@ public sealed class Options
                 {
                     case "--headless": o.Headless = true; break;
                     case "--scene": o.Scene = Next(); break;
-                    case "--seconds": o.Seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--seconds": o.Seconds = SecondsOf(a, Next()); break;
                     case "--seed": o.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--size":
                     {
@@ -89,7 +90,7 @@ public sealed class Options
                     case "--dump": o.DumpPath = Next(); break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--screenshot-whole": o.WholeScreenshotPath = Next(); break;
-                    case "--at": o.ScreenshotAt = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--at": o.ScreenshotAt = SecondsOf(a, Next()); break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--bench": o.Bench = true; break;
                     case "--bench-startup": o.BenchStartup = true; break;
@@ -109,7 +110,14 @@ public sealed class Options
             catch (FormatException e) { error = e.Message; return null; }
             catch (OverflowException) { error = $"{a}: number out of range"; return null; }
         }
-        if (o.Seconds is < 0 || o.ScreenshotAt < 0) { error = "times must not be negative"; return null; }
         return o;
+    }
+
+    /// <summary>A number of seconds: finite, not negative, and no more than a run can last.</summary>
+    private static double SecondsOf(string option, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s < 0 || s > GameTime.MaxRunSeconds)
+            throw new FormatException(FormattableString.Invariant($"{option} takes a number of seconds from 0 to {GameTime.MaxRunSeconds}"));
+        return s;
     }
 }
