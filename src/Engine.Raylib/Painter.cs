@@ -64,7 +64,7 @@ internal sealed class Painter : IDisposable
                     DrawDisc(cmd.P0, cmd.FontSize, Conv(cmd.Color));
                     break;
                 case DrawKind.Text:
-                    _text.Draw(cmd.Text, cmd.FallbackText, cmd.P0, cmd.FontSize, Conv(cmd.Color), cmd.Align);
+                    _text.Draw(cmd.Text, cmd.FallbackText, cmd.P0, cmd.FontSize, Conv(cmd.Color), cmd.Align, cmd.MaxWidth);
                     break;
             }
         }

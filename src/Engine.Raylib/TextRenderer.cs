@@ -152,13 +152,22 @@ public sealed class TextRenderer : IDisposable
         return Raylib.GetFontDefault();
     }
 
-    public void Draw(string text, string fallback, Vector2 pos, float size, Color color, float align)
+    public void Draw(string text, string fallback, Vector2 pos, float size, Color color, float align, float maxWidth = 0)
     {
         var pick = Pick(text, fallback);
         if (pick.Text.Length == 0) return;
         var font = FontOf(pick.Face);
         float spacing = pick.Face == null ? size / 10f : size / 40f;
         var m = Raylib.MeasureTextEx(font, pick.Text, size, spacing);
+        if (maxWidth > 0 && m.X > maxWidth)
+        {
+            // Smaller letters, kept on the same middle line.
+            float k = maxWidth / m.X;
+            pos.Y += size * (1 - k) / 2;
+            size *= k;
+            spacing *= k;
+            m = Raylib.MeasureTextEx(font, pick.Text, size, spacing);
+        }
         var p = new Vector2(MathF.Round(pos.X - m.X * align), MathF.Round(pos.Y));
         Raylib.DrawTextEx(font, pick.Text, p, size, spacing, color);
     }

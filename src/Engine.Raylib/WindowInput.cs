@@ -5,7 +5,7 @@ namespace ForestFeast.Engine.RaylibBackend;
 
 /// <summary>
 /// The window's input as engine events: the mouse as pointer and finger 0 (also while it only hovers), touches, Escape
-/// and Backspace, the switch keys (Space, Enter, Tab, arrows), gamepad buttons, F11 for fullscreen, focus and minimise.
+/// and Backspace, the switch keys (Space, Enter, Tab, arrows), gamepad buttons, F11 for fullscreen (and the game's own requests of it), focus and minimise.
 /// </summary>
 internal sealed class WindowInput
 {
@@ -43,6 +43,12 @@ internal sealed class WindowInput
         rt.ScreenWidth = Raylib.GetScreenWidth();
         rt.ScreenHeight = Raylib.GetScreenHeight();
         if (Pressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (rt.Device.FullScreenRequest is bool wanted)
+        {
+            rt.Device.FullScreenRequest = null;
+            if (wanted != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        }
+        rt.Device.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (Pressed(KeyboardKey.Escape)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: Key.Escape));
         if (Pressed(KeyboardKey.Backspace)) rt.Input.Enqueue(new InputEvent(InputEventType.Key, Key: Key.Backspace));
         foreach (var (raylibKey, key) in SwitchKeys)

@@ -137,7 +137,7 @@ internal sealed class DrawListBuilder
         {
             float fs = text.FontSize * ctx.CanvasScale * MathF.Abs(rect.GameObject.LossyScale.Y);
             var pos = new Vector2(tl.X + size.X * text.Align, tl.Y + size.Y / 2 - fs / 2);
-            list.Text(text.Text, pos, fs, text.Color, text.Align, text.FallbackText);
+            list.Text(text.Text, pos, fs, text.Color, text.Align, text.FallbackText, text.Fit ? size.X : 0);
         }
     }
 

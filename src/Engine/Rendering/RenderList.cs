@@ -24,6 +24,8 @@ public struct DrawCommand
     public float FontSize;
     /// <summary>For text: 0 left, 0.5 centre, 1 right of P0; for circles P0 is the centre and FontSize the radius.</summary>
     public float Align;
+    /// <summary>For text: when above 0, a text wider than this (window pixels) is drawn smaller until it fits.</summary>
+    public float MaxWidth;
 }
 
 /// <summary>A frame's drawing, in order, plus the scissor rectangle of the camera viewport.</summary>
@@ -50,7 +52,7 @@ public sealed class RenderList
             var b = Commands[i];
             if (a.Kind != b.Kind || a.Art != b.Art || Byte8(a.Color) != Byte8(b.Color)) return false;
             if (a.Kind == DrawKind.Gradient && Byte8(a.Color2) != Byte8(b.Color2)) return false;
-            if (a.Kind == DrawKind.Text && (a.Text != b.Text || a.FallbackText != b.FallbackText || a.FontSize != b.FontSize || a.Align != b.Align)) return false;
+            if (a.Kind == DrawKind.Text && (a.Text != b.Text || a.FallbackText != b.FallbackText || a.FontSize != b.FontSize || a.Align != b.Align || a.MaxWidth != b.MaxWidth)) return false;
             if (a.Kind == DrawKind.Circle && MathF.Abs(a.FontSize - b.FontSize) > maxShiftPx) return false;
             if (a.Kind == DrawKind.Quad && visibleArea != null)
             {
@@ -85,6 +87,6 @@ public sealed class RenderList
     public void Circle(Vector2 centre, float radius, Rgba color) =>
         Commands.Add(new DrawCommand { Kind = DrawKind.Circle, P0 = centre, FontSize = radius, Color = color });
 
-    public void Text(string text, Vector2 pos, float size, Rgba color, float align, string fallback = null) =>
-        Commands.Add(new DrawCommand { Kind = DrawKind.Text, Text = text, FallbackText = fallback, P0 = pos, FontSize = size, Color = color, Align = align });
+    public void Text(string text, Vector2 pos, float size, Rgba color, float align, string fallback = null, float maxWidth = 0) =>
+        Commands.Add(new DrawCommand { Kind = DrawKind.Text, Text = text, FallbackText = fallback, P0 = pos, FontSize = size, Color = color, Align = align, MaxWidth = maxWidth });
 }

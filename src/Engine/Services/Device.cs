@@ -14,6 +14,12 @@ public sealed class Device
     public Action<string> UrlOpener { get; set; }
     public List<string> OpenedUrls { get; } = new();
 
+    /// <summary>Whether the window fills the screen, as the window last reported it (always false without one).</summary>
+    public bool FullScreen { get; set; }
+    /// <summary>Asks the window to fill the screen (true) or not (false) from its next frame; the window takes the
+    /// request and sets it back to null.</summary>
+    public bool? FullScreenRequest { get; set; }
+
     public int ScreenWidth => _rt.ScreenWidth;
     public int ScreenHeight => _rt.ScreenHeight;
 

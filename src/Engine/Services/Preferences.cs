@@ -2,20 +2,17 @@ using System.Text.Json;
 
 namespace ForestFeast.Engine;
 
-/// <summary>Integers by key, kept as a JSON file. Written atomically and durably: a temporary file of its own in the
-/// same folder (made new, never through a link that is already there), synced, renamed over the old one, then the
-/// folder synced; a crash mid-write leaves the old or the new file, never a broken one. A changed store is flushed at
-/// the end of the frame at the latest; a write that fails keeps the changes, is tried again a little later and at
-/// quit, and is reported once. Only a regular file of at most 64 KB is read; a file that cannot be used is reported
-/// once, the game starts with empty preferences, and the file is kept aside (renamed) before a fresh one is written.</summary>
+/// <summary>Integers by key, kept as a JSON file, written atomically and durably through <see cref="AtomicFile"/>. A
+/// changed store is flushed at the end of the frame at the latest; a write that fails keeps the changes, is tried again
+/// a little later and at quit, and is reported once. Only a regular file of at most 64 KB is read (<see cref="SmallFile"/>);
+/// a file that cannot be used is reported once, the game starts with empty preferences, and the file is kept aside
+/// (renamed) before a fresh one is written.</summary>
 public sealed class Preferences
 {
     public const string FileName = "prefs.json";
     public const int MaxFileBytes = 64 * 1024;
     /// <summary>After a failed write, the end-of-frame flush waits this long before it tries again.</summary>
     public static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(2);
-    /// <summary>A temporary file older than this was left by a write that never finished.</summary>
-    public static readonly TimeSpan StaleTemporary = TimeSpan.FromMinutes(1);
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _setInRun = new(StringComparer.Ordinal);
@@ -46,7 +43,7 @@ public sealed class Preferences
     private void Load()
     {
         if (FilePath == null) return;
-        SweepTemporaries();
+        AtomicFile.SweepTemporaries(FilePath);
         var outcome = SmallFile.Read(FilePath, MaxFileBytes, out var bytes, out var problem);
         if (outcome == SmallFile.Outcome.Missing) return;
         if (outcome == SmallFile.Outcome.Read)
@@ -66,19 +63,6 @@ public sealed class Preferences
         _rt.Log.Once("prefs-corrupt", $"preferences file {FilePath} {problem}; starting with empty preferences (the file is kept aside at the next save)");
         _keepAside = true;
         _dirty = true;
-    }
-
-    /// <summary>Removes temporary files of writes that were cut off (a killed process); a fresh one may be another
-    /// copy of the game writing at this moment and is left alone.</summary>
-    private void SweepTemporaries()
-    {
-        try
-        {
-            if (!Directory.Exists(Folder)) return;
-            foreach (var f in Directory.GetFiles(Folder, FileName + ".*.tmp"))
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(f) > StaleTemporary) File.Delete(f);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -116,25 +100,18 @@ public sealed class Preferences
             return;
         }
         if (!force && Environment.TickCount64 < _retryAt) return;
-        string tmp = null;
         try
         {
             Directory.CreateDirectory(Folder);
             if (_keepAside) KeepAside();
-            tmp = Path.Combine(Folder, $"{FileName}.{Guid.NewGuid():N}.tmp");
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (var (k, v) in _values.Where(kv => Kept(kv.Key)).OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-                    w.WriteEndObject();
-                }
-                fs.Flush(flushToDisk: true);
+                w.WriteStartObject();
+                foreach (var (k, v) in _values.Where(kv => Kept(kv.Key)).OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+                w.WriteEndObject();
             }
-            File.Move(tmp, FilePath, overwrite: true);
-            tmp = null;
-            Platform.Current.SyncFolder(Folder);
+            AtomicFile.Write(FilePath, ms.ToArray());
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -143,9 +120,6 @@ public sealed class Preferences
             if (!_writeFailed)
                 _rt.Log.Info($"cannot write preferences to {Folder} ({e.Message}); settings will not be kept unless a later try succeeds");
             _writeFailed = true;
-            if (tmp != null)
-                try { File.Delete(tmp); }
-                catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
 

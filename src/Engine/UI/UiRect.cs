@@ -105,4 +105,7 @@ public sealed class UiText : Component
     public Rgba Color = new(0.24f, 0.16f, 0.1f);
     /// <summary>0 left, 0.5 centred, 1 right within the rectangle.</summary>
     public float Align = 0.5f;
+    /// <summary>A text wider than its rectangle is drawn smaller until it fits (for words that differ in length from
+    /// one language to another).</summary>
+    public bool Fit;
 }
