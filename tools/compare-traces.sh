@@ -4,9 +4,9 @@
 #   tools/compare-traces.sh COMMIT [--keep DIR] [--ignore KIND,...] [-- EXTRA GAME ARGS...]
 # The runs: 60 s of "Menu" and 600 s of "Prototype" with autoplay, seeds 1 and 7. Extra game
 # arguments (for example `--input FILE`) are added to every run of both builds. Each run gets a
-# fresh, empty settings folder and art cache, so nothing of this machine leaks in; with FOREST_FEAST_COMPARE_SETTINGS
-# set to a settings file, that file is copied into every run's folder as settings.json (for example to switch an
-# addition off). --ignore leaves trace lines of the given kinds out of the comparison (for example `mix`, when an
+# fresh, empty settings folder, defaults folder and art cache, so nothing of this machine leaks in; with
+# FOREST_FEAST_COMPARE_SETTINGS set to a settings file, that file is copied into every run's folder as settings.json
+# (for example to switch an addition off). --ignore leaves trace lines of the given kinds out of the comparison (for example `mix`, when an
 # addition only adds lines of its own kind); KIND:NAME leaves out only the lines of that kind whose name starts with
 # NAME (for example `pref:sticker`).
 # Exit code 0 when every pair is identical, 1 when one differs (the first lines of the diff are shown).
@@ -51,7 +51,7 @@ for r in "${runs[@]}"; do
       mkdir -p "$home/config" && cp "$FOREST_FEAST_COMPARE_SETTINGS" "$home/config/settings.json"
     fi
     assets="$top/assets"; [ "$side" = base ] && assets="$work/base/assets"
-    FOREST_FEAST_CONFIG_DIR="$home/config" XDG_CACHE_HOME="$home/cache" FOREST_FEAST_ASSETS="$assets" \
+    FOREST_FEAST_CONFIG_DIR="$home/config" FOREST_FEAST_DEFAULTS_DIR="$home/defaults" XDG_CACHE_HOME="$home/cache" FOREST_FEAST_ASSETS="$assets" \
       "$work/bin-$side/forest-feast" --headless --scene "$scene" --seconds "$secs" --seed "$seed" $more \
       "${extra[@]}" --trace "$work/$side-$tag.trace" --dump "$work/$side-$tag.dump" >/dev/null 2>"$work/$side-$tag.log" \
       || { echo "compare-traces: $side run $tag failed:"; tail -5 "$work/$side-$tag.log"; fail=1; }

@@ -50,4 +50,18 @@ public static class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
+
+    /// <summary>Moves a file that could not be used out of the way, under a name of its own beside it
+    /// ("NAME.unreadable-STAMP"), so nothing a person may want back is overwritten. A link is moved as a link; what
+    /// it points to is left alone. The name it now has, or null when nothing was there.</summary>
+    public static string KeepAside(string path)
+    {
+        if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget == null) return null;
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.unreadable-{stamp}";
+        for (int i = 2; File.Exists(aside) || Directory.Exists(aside); i++) aside = $"{path}.unreadable-{stamp}-{i}";
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
+        else File.Move(path, aside);
+        return aside;
+    }
 }

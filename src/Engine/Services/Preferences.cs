@@ -125,17 +125,10 @@ public sealed class Preferences
 
     private bool Kept(string key) => KeptKeys == null || KeptKeys.Contains(key) || _setInRun.Contains(key);
 
-    /// <summary>Moves a preferences file that could not be used out of the way, under a name of its own, so nothing a
-    /// person may want back is overwritten. A link is moved as a link; what it points to is left alone.</summary>
+    /// <summary>Moves a preferences file that could not be used out of the way (<see cref="AtomicFile.KeepAside"/>).</summary>
     private void KeepAside()
     {
         _keepAside = false;
-        if (!File.Exists(FilePath) && !Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null) return;
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.unreadable-{stamp}";
-        for (int i = 2; File.Exists(aside) || Directory.Exists(aside); i++) aside = $"{FilePath}.unreadable-{stamp}-{i}";
-        if (Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null) Directory.Move(FilePath, aside);
-        else File.Move(FilePath, aside);
-        _rt.Log.Info($"the unreadable preferences file is kept as {aside}");
+        if (AtomicFile.KeepAside(FilePath) is { } aside) _rt.Log.Info($"the unreadable preferences file is kept as {aside}");
     }
 }

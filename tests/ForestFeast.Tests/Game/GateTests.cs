@@ -96,7 +96,7 @@ public class GateTests
         Tap(w, Names.MenuParts.MoreGamesButton);
         Answer(w, right: true);
         Assert.Equal(new[] { page }, opened);
-        // The menu reads the settings as it is built (for its captions), so the log line may come before the tap.
+        // The settings are read as the run starts, so the log line comes before the tap.
         Assert.Equal(logged, w.Rt.Log.Recent.Any(l => l.StartsWith("settings", StringComparison.Ordinal)));
         Assert.False(GameSettings.For(w.Rt).Kiosk);
     }
