@@ -7,17 +7,19 @@ namespace ForestFeast.App;
 /// <summary>
 /// A scripted child for demos and long runs. It acts only through the input path, as a mouse would: in each cycle,
 /// once the foods can be dragged, it drags one wrong food onto the animal's head, waits until the foods unlock, then
-/// drags the right one ("right" mode drags only the right food). In the menu it taps the guide after the greeting.
+/// drags the right one ("right" mode drags only the right food, "hard" mode both wrong ones first). In the menu it
+/// taps the guide after the greeting.
 /// </summary>
 public sealed class Autoplayer : IAutoPlayer
 {
-    private readonly bool _rightOnly;
+    private readonly int _wrongFirst;
     private readonly Queue<(double T, InputEvent E)> _pending = new();
-    private bool _wrongDone, _rightDone;
+    private int _wrongDone;
+    private bool _rightDone;
     private double _readySince = -1, _nextTry;
     private string _scene;
 
-    public Autoplayer(string mode) { _rightOnly = mode == "right"; }
+    public Autoplayer(string mode) { _wrongFirst = mode switch { "right" => 0, "hard" => 2, _ => 1 }; }
 
     public void Tick(Runtime rt)
     {
@@ -25,7 +27,8 @@ public sealed class Autoplayer : IAutoPlayer
         {
             _scene = rt.ActiveSceneName;
             _pending.Clear();
-            _wrongDone = _rightDone = false;
+            _wrongDone = 0;
+            _rightDone = false;
             _readySince = -1;
         }
         double now = rt.Time.RealTime;
@@ -39,7 +42,8 @@ public sealed class Autoplayer : IAutoPlayer
         if (foods.Count == 0)
         {
             // Between cycles: the foods are hidden; the next cycle starts afresh.
-            _wrongDone = _rightDone = false;
+            _wrongDone = 0;
+            _rightDone = false;
             _readySince = -1;
             return;
         }
@@ -52,14 +56,14 @@ public sealed class Autoplayer : IAutoPlayer
         var animal = rt.Find(Picker.NameOfAnimal);
         var head = animal == null ? null : HeadOf(animal);
         if (head == null) return;
-        bool wrong = !_rightOnly && !_wrongDone;
+        bool wrong = _wrongDone < _wrongFirst;
         var food = wrong ? foods.FirstOrDefault(f => f.Food2) : null;
         if (food == null) { wrong = false; food = foods.FirstOrDefault(f => f.Food1); } // no wrong food left: the right one
         if (food == null) return;
         var from = cam.WorldToScreen(food.GameObject.Position);
         var to = cam.WorldToScreen(head.Value);
         Drag(now, from, to, rt.Time.RealDeltaTime > 0 ? rt.Time.RealDeltaTime : 1 / 60.0);
-        if (wrong) _wrongDone = true; else { _rightDone = true; _rightAt = now; }
+        if (wrong) _wrongDone++; else { _rightDone = true; _rightAt = now; }
         _nextTry = now + 1.5;
     }
 

@@ -40,7 +40,8 @@ public sealed class Options
           --seed N              seed the shared random generator
           --size WxH            window size in pixels (default 1280x720)
           --input FILE          replay timed input events (one JSON object per line)
-          --autoplay[=right]    a scripted child plays through the real input path
+          --autoplay[=MODE]     a scripted child plays through the real input path: one wrong food
+                                then the right one; MODE right: only the right one; hard: both wrong ones first
           --trace FILE|-        write the event trace as JSON lines
           --dump FILE|-         at exit, write the scene tree as JSON
           --screenshot FILE     (window) save the frame at --at SECONDS of game time as PNG, then quit

@@ -184,4 +184,18 @@ public static class Names
         public const string ScoreLine = "ScoreLine";
         public const string HighScoreLine = "HighScoreLine";
     }
+
+    /// <summary>Objects of the parents' corner, its button and the play-time goodbye.</summary>
+    public static class Parents
+    {
+        public const string Button = "ParentsButton";
+        public const string Corner = "ParentsCorner";
+        public const string SettingsPage = "ParentsSettings";
+        public const string PracticePage = "ParentsPractice";
+        public const string LanguagePage = "ParentsLanguages";
+        public const string ClearQuestion = "ParentsClearQuestion";
+        public const string Focus = "ParentsFocus";
+        public const string Goodbye = "Goodbye";
+        public const string PlayOn = "PlayOnGate";
+    }
 }

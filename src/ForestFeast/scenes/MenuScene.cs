@@ -12,7 +12,8 @@ using UI.Menu.UIObjs;
 namespace ForestFeast.Scenes;
 
 /// <summary>The menu: the guide greets the child and starts the game when tapped; title, music, sound switch,
-/// language panel, the picture-quiz button and the two outside pages behind the parental gate.</summary>
+/// language panel, the picture-quiz button, the two outside pages behind the parental gate, and the parents' button
+/// (the corner behind the same gate).</summary>
 public static class MenuScene
 {
     /// <summary>The menu camera stands still here; the guide leaves towards x = -33.5.</summary>
@@ -51,10 +52,11 @@ public static class MenuScene
         Music(rt);
         SoundSwitch(rt);
         var changer = Languages(rt, click);
-        Gate(rt, click, changer);
+        var gate = Gate(rt, click, changer);
         Quiz(rt);
         StickerBook.Build(rt, click);
         Helping.Menu(rt);
+        ParentsLayout.Button(rt, gate, rt.Find(Names.Objects.PlayImage), click);
 
         var hook = Kit.Obj(rt, Names.MenuParts.SceneStart).AddComponent<SceneStartHook>();
         foreach (var d in decorations) hook.OnSceneStart.Add(d.Rotate);
@@ -315,7 +317,7 @@ public static class MenuScene
 
     // ---------------- the parental gate ----------------
 
-    private static void Gate(Runtime rt, AudioSource click, ImageChanger_test changer)
+    private static ParentsLayout.GateParts Gate(Runtime rt, AudioSource click, ImageChanger_test changer)
     {
         var check = Kit.Obj(rt, Names.Objects.MoreGamesCheck);
         var panel = Kit.Obj(rt, Names.MenuParts.GatePanel, check);
@@ -356,7 +358,7 @@ public static class MenuScene
             g.EqualsSign = Kit.Sprite("ui/digits/equals.svg");
             g.QuestionMark = Kit.Sprite("ui/digits/question.svg");
         });
-        Button(rt, Names.MenuParts.Close, panel, CloseX, CloseY, CloseSize, "ui/close.svg", PopupOrder + 3, "close gate", closer.PopupCloser);
+        var close = Button(rt, Names.MenuParts.Close, panel, CloseX, CloseY, CloseSize, "ui/close.svg", PopupOrder + 3, "close gate", closer.PopupCloser);
         panel.SetActive(false);
 
         Button(rt, Names.MenuParts.MoreGamesButton, null, 1620, 958, 150, "ui/more_games.svg", MenuOrder, "more games",
@@ -365,6 +367,7 @@ public static class MenuScene
         var script = privacy.GameObject.AddComponent<PrivacyScript>();
         privacy.OnClick.Add(board.Show);
         privacy.OnClick.Add(script.SetPrivacy);
+        return new ParentsLayout.GateParts(board, clickQuiz, popup, close.GameObject);
     }
 
     private static void Quiz(Runtime rt)
