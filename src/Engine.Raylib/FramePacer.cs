@@ -16,11 +16,14 @@ internal sealed class FramePacer
 
     public FramePacer(bool capped) => _capped = capped;
 
+    /// <summary>Every frame reports exactly one frame period, whatever the real time between them.</summary>
+    public bool FixedStep { get; set; }
+
     /// <summary>Starts a frame: the real seconds since the previous one started.</summary>
     public double BeginFrame(out long start)
     {
         start = Stopwatch.GetTimestamp();
-        double dt = _lastFrameStart == 0 ? FramePeriod : Stopwatch.GetElapsedTime(_lastFrameStart, start).TotalSeconds;
+        double dt = _lastFrameStart == 0 || FixedStep ? FramePeriod : Stopwatch.GetElapsedTime(_lastFrameStart, start).TotalSeconds;
         _lastFrameStart = start;
         if (_lastInput == 0) _lastInput = start;
         return dt;

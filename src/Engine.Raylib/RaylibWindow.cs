@@ -43,14 +43,18 @@ public sealed class RaylibWindow : IBackend
     public bool CloseRequested => Raylib.WindowShouldClose();
     public int TexturesLoaded => _pictures.Count;
 
+    /// <summary>Where a screenshot's frame is saved once more, drawn whole (nothing kept from earlier frames).</summary>
+    public string WholeScreenshotPath { get; set; }
+
+    /// <summary>Every frame advances the game by exactly 1/60 s, however long it took, as headless runs do: two runs
+    /// then show the same moment at the same game time (for comparing screenshots of two builds).</summary>
+    public bool FixedStep { get => _pacer.FixedStep; set => _pacer.FixedStep = value; }
+
     /// <summary>Starts a helper process that rasterises the given jobs (see <see cref="SvgRasterizer.RasterizeToCache"/>)
     /// into the art cache and waits for it; false when it could not. Skia, the SVG parser and their working memory then
     /// never enter the game's process (about 50 MB that would otherwise stay for the rest of the session) when a
     /// picture is first needed during play; without it, and for the first frame, pictures are rasterised in the
     /// game's process.</summary>
-    /// <summary>Where a screenshot's frame is saved once more, drawn whole (nothing kept from earlier frames).</summary>
-    public string WholeScreenshotPath { get; set; }
-
     public Func<string, IReadOnlyList<string>, bool> ExternalRasterizer
     {
         get => _pictures.ExternalRasterizer;

@@ -60,7 +60,7 @@ public static class GameApp
             Rig.Preload(rt.Log); // the rigs are parsed on other cores while the window opens
             try
             {
-                var window = new RaylibWindow(o.Width, o.Height, "Forest Feast", o.Bench, rt.Log) { ExternalRasterizer = ArtHelper.Rasterize, WholeScreenshotPath = o.WholeScreenshotPath };
+                var window = new RaylibWindow(o.Width, o.Height, "Forest Feast", o.Bench, rt.Log) { ExternalRasterizer = ArtHelper.Rasterize, WholeScreenshotPath = o.WholeScreenshotPath, FixedStep = o.FixedStep };
                 rt.MeasureText = window.MeasureText;
                 backend = window;
             }

@@ -17,6 +17,8 @@ public sealed class Options
     public string ScreenshotPath;
     public double ScreenshotAt = 3;
     public string WholeScreenshotPath;
+    /// <summary>(window) Every frame advances the game by exactly 1/60 s, whatever the real time it took.</summary>
+    public bool FixedStep;
     public bool Autoplay;
     public string AutoplayMode = "";
     public bool Bench;
@@ -48,6 +50,8 @@ public sealed class Options
           --at SECONDS          when to take the screenshot (default 3)
           --screenshot-whole FILE  (window) with --screenshot: also the same frame drawn whole, with no part
                                 kept from earlier frames (to check that keeping them changes no pixel)
+          --fixed-step          (window) every frame advances the game by exactly 1/60 s, however long it
+                                took (screenshots of two builds then show the same moment)
           --bench               lift the 60 frames per second cap and report frame timings
           --bench-startup       (window) print seconds from process start to the first frame with its art, then quit
           --kiosk               parent's lock: the back key does not quit the menu, quit buttons are hidden
@@ -91,6 +95,7 @@ public sealed class Options
                     case "--dump": o.DumpPath = Next(); break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--screenshot-whole": o.WholeScreenshotPath = Next(); break;
+                    case "--fixed-step": o.FixedStep = true; break;
                     case "--at": o.ScreenshotAt = SecondsOf(a, Next()); break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--bench": o.Bench = true; break;

@@ -1,0 +1,56 @@
+#!/usr/bin/env bash
+# Shows that what the window shows did not move: screenshots of both scenes at 1280x720 and 1920x1080, taken with the
+# working tree and with a given commit under one private Xvfb, compared pixel by pixel (ImageMagick's compare).
+#   tools/compare-shots.sh COMMIT [--keep DIR]
+# Each shot gets a fresh settings folder and art cache. Prints, per shot, how many pixels differ and by how much at
+# most (of 255, any channel). Exit code 0 when every pair is identical, 1 when one differs.
+set -euo pipefail
+top=$(cd "$(dirname "$0")/.." && pwd)
+base=${1:?usage: compare-shots.sh COMMIT [--keep DIR]}
+keep=""
+[ "${2:-}" = "--keep" ] && keep=$3 && mkdir -p "$keep"
+command -v compare >/dev/null || { echo "compare-shots: needs ImageMagick (apt-get install -y imagemagick)" >&2; exit 2; }
+
+work=$(mktemp -d)
+xpid=""
+cleanup() {
+  [ -n "$xpid" ] && kill "$xpid" 2>/dev/null || true
+  git -C "$top" worktree remove --force "$work/base" >/dev/null 2>&1 || true
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+build() { # build DIR OUT: a Release build of the game in DIR, its output folder in OUT
+  dotnet build -c Release -v q -nologo "$1/src/ForestFeast" -o "$2" >"$work/build.log" 2>&1 \
+    || { cat "$work/build.log" >&2; echo "compare-shots: build of $1 failed" >&2; exit 2; }
+}
+git -C "$top" worktree add --detach "$work/base" "$base" >/dev/null 2>&1
+build "$top" "$work/bin-now"
+build "$work/base" "$work/bin-base"
+
+. "$top/tools/xvfb.sh"
+start_xvfb 160 199 1920x1080 || { echo "compare-shots: Xvfb did not start" >&2; exit 2; }
+xpid=$xvfb_pid
+unset WAYLAND_DISPLAY
+
+# SCENE AT SIZE: the menu while its title settles and later, the game scene walking and at an animal with its foods.
+shots=("Menu 1.5 1280x720" "Menu 6 1920x1080" "Prototype 3 1280x720" "Prototype 3 1920x1080" "Prototype 26.5 1920x1080")
+fail=0
+for s in "${shots[@]}"; do
+  read -r scene at size <<<"$s"
+  tag="$scene-$at-$size"
+  for side in now base; do
+    home="$work/home-$side-$tag"; mkdir -p "$home"
+    assets="$top/assets"; [ "$side" = base ] && assets="$work/base/assets"
+    DISPLAY=$xvfb_display FOREST_FEAST_CONFIG_DIR="$home/config" XDG_CACHE_HOME="$home/cache" FOREST_FEAST_ASSETS="$assets" \
+      "$work/bin-$side/forest-feast" --scene "$scene" --seed 3 --fixed-step --size "$size" --screenshot "$work/$side-$tag.png" --at "$at" \
+      >/dev/null 2>"$work/$side-$tag.log" || { echo "compare-shots: $side shot $tag failed:"; tail -5 "$work/$side-$tag.log"; fail=1; continue; }
+  done
+  [ -s "$work/now-$tag.png" ] && [ -s "$work/base-$tag.png" ] || continue
+  n=$(compare -metric AE "$work/base-$tag.png" "$work/now-$tag.png" null: 2>&1 || true)
+  peak=$(compare -metric PAE "$work/base-$tag.png" "$work/now-$tag.png" null: 2>&1 | sed -E 's/.*\((.*)\).*/\1/' || true)
+  peak=$(python3 -c "print(round(float('$peak') * 255))" 2>/dev/null || echo "?")
+  if [ "$n" = 0 ]; then echo "same      $tag"; else echo "DIFFERENT $tag: $n pixels, by up to $peak"; fail=1; fi
+done
+[ -n "$keep" ] && cp "$work"/*.png "$keep"/
+exit $fail
