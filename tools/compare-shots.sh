@@ -2,8 +2,11 @@
 # Shows that what the window shows did not move: screenshots of both scenes at 1280x720 and 1920x1080, taken with the
 # working tree and with a given commit under one private Xvfb, compared pixel by pixel (ImageMagick's compare).
 #   tools/compare-shots.sh COMMIT [--keep DIR]
-# Each shot gets a fresh settings folder and art cache. Prints, per shot, how many pixels differ and by how much at
-# most (of 255, any channel). Exit code 0 when every pair is identical, 1 when one differs.
+# Each shot gets a fresh settings folder and art cache and runs with --fixed-step, so both builds show the same moment.
+# Prints, per shot, how many pixels differ and by how much at most (of 255, any channel): "same", "close" (no channel
+# off by more than 2 and fewer than one pixel in a thousand off: a change of drawing that rounds a channel the other
+# way at an edge, which nobody can see; the window tests hold the kept still back to the same bound), or "DIFFERENT".
+# Exit code 0 when every pair is the same or close, 1 otherwise.
 set -euo pipefail
 top=$(cd "$(dirname "$0")/.." && pwd)
 base=${1:?usage: compare-shots.sh COMMIT [--keep DIR]}
@@ -50,7 +53,11 @@ for s in "${shots[@]}"; do
   n=$(compare -metric AE "$work/base-$tag.png" "$work/now-$tag.png" null: 2>&1 || true)
   peak=$(compare -metric PAE "$work/base-$tag.png" "$work/now-$tag.png" null: 2>&1 | sed -E 's/.*\((.*)\).*/\1/' || true)
   peak=$(python3 -c "print(round(float('$peak') * 255))" 2>/dev/null || echo "?")
-  if [ "$n" = 0 ]; then echo "same      $tag"; else echo "DIFFERENT $tag: $n pixels, by up to $peak"; fail=1; fi
+  read -r w h <<<"${size/x/ }"
+  if [ "$n" = 0 ]; then echo "same      $tag"
+  elif [ "$peak" != "?" ] && [ "$peak" -le 2 ] && python3 -c "import sys; sys.exit(0 if float('$n') * 1000 < $w * $h else 1)"; then
+    echo "close     $tag: $n pixels, by up to $peak"
+  else echo "DIFFERENT $tag: $n pixels, by up to $peak"; fail=1; fi
 done
 [ -n "$keep" ] && cp "$work"/*.png "$keep"/
 exit $fail

@@ -119,35 +119,42 @@ internal sealed class Painter : IDisposable
         return tex;
     }
 
-    /// <summary>Draws, fully transparent, the kinds of quad a frame is made of: pictures (the software renderer compiles
-    /// one variant for each mix of power-of-two and other sides) and untextured ones. With an empty shader cache that
-    /// compiling takes a few hundred milliseconds; done while the first frame's pictures are rasterised on other
-    /// threads it overlaps that work instead of following it. The frame clears the window before it draws.</summary>
-    public static unsafe void WarmPipeline()
+    /// <summary>A white texture sampled like the pictures (bilinear, clamped, neither side a power of two), under plain
+    /// and gradient quads: the software renderer then draws them with the pictures' compiled shader instead of one of
+    /// their own. Sampling it gives exactly white, so the quad has exactly its corner colours.</summary>
+    private static Texture2D _white;
+
+    private static unsafe uint White()
     {
+        if (_white.Id != 0) return _white.Id;
         var px = stackalloc byte[3 * 3 * 4];
+        for (int i = 0; i < 3 * 3 * 4; i++) px[i] = 255;
+        _white = Raylib.LoadTextureFromImage(new Image { Data = px, Width = 3, Height = 3, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        Raylib.SetTextureFilter(_white, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_white, TextureWrap.Clamp);
+        return _white.Id;
+    }
+
+    /// <summary>Draws a fully transparent quad the way a frame's pictures and fills are drawn, so the software renderer
+    /// compiles that shader (a few hundred milliseconds with an empty shader cache) while the first frame's pictures are
+    /// rasterised on other threads, instead of after. Pictures are cut so that neither side is a power of two (see
+    /// <see cref="SvgRasterizer.TrimTransparent"/>): the renderer compiles a variant for each mix of the two kinds of
+    /// side, and this one serves them all. The frame clears the window before it draws.</summary>
+    public static void WarmPipeline()
+    {
         var clear = new Color(255, 255, 255, 0);
-        foreach (var (w, h) in new[] { (3, 3), (3, 2), (2, 3), (2, 2) })
-        {
-            var tex = Raylib.LoadTextureFromImage(new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            TexturedQuad(tex.Id, clear, new(0, 0), new(2, 0), new(2, 2), new(0, 2));
-            Rlgl.DrawRenderBatchActive();
-            Raylib.UnloadTexture(tex);
-        }
         DrawGradient(Vector2.Zero, new Vector2(2, 2), clear, clear);
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>A plain quad with its colours per corner, at exact (not rounded) pixel positions. It is drawn with the
-    /// white default texture, set explicitly: texture 0 would leave the batch on the last picture's texture, and the
-    /// quad would take that picture's colours (a shade drawn after pictures came out clear).</summary>
+    /// <summary>A plain quad with its colours per corner, at exact (not rounded) pixel positions, drawn with the white
+    /// texture, set explicitly: texture 0 would leave the batch on the last picture's texture, and the quad would take
+    /// that picture's colours (a shade drawn after pictures came out clear).</summary>
     private static void DrawGradient(Vector2 tl, Vector2 br, Color top, Color bottom)
     {
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(White());
         Rlgl.Begin(7);
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A); Rlgl.Vertex2f(tl.X, br.Y);
         Rlgl.Vertex2f(br.X, br.Y);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.Vertex2f(br.X, tl.Y);
@@ -164,5 +171,7 @@ internal sealed class Painter : IDisposable
     public void Dispose()
     {
         if (_disc.Id != 0) Raylib.UnloadTexture(_disc);
+        if (_white.Id != 0) Raylib.UnloadTexture(_white);
+        _white = default;
     }
 }

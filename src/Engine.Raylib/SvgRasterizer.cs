@@ -218,7 +218,9 @@ public sealed class SvgRasterizer
     }
 
     /// <summary>The raster cut down to its visible pixels plus a one-pixel transparent border (so filtering fades the
-    /// edge out), with its canvas area adjusted to match: empty margins cost fill rate on every frame they are drawn.</summary>
+    /// edge out), with its canvas area adjusted to match: empty margins cost fill rate on every frame they are drawn.
+    /// A side that comes out a power of two takes in one more clear column or row of the raster: the software renderer
+    /// compiles a shader variant for each mix of such sides, and a start with an empty shader cache waits for each.</summary>
     public static RasterImage TrimTransparent(RasterImage r)
     {
         if (r == null || r.Width <= 0 || r.Height <= 0) return r;
@@ -237,6 +239,8 @@ public sealed class SvgRasterizer
         }
         if (maxX < 0) return r;
         var (l, t, rt, b) = WithMargin(minX, minY, maxX + 1, maxY + 1, r.Width, r.Height);
+        (l, rt) = AvoidPowerOfTwo(l, rt, r.Width);
+        (t, b) = AvoidPowerOfTwo(t, b, r.Height);
         if (l == 0 && t == 0 && rt == r.Width && b == r.Height) return r;
         int w = rt - l, h = b - t;
         var px = new byte[w * h * 4];
@@ -249,6 +253,17 @@ public sealed class SvgRasterizer
             CanvasW = r.CanvasW, CanvasH = r.CanvasH,
         };
     }
+
+    /// <summary>The span [from, to) of a side of <paramref name="size"/> pixels, one pixel longer when its length is a
+    /// power of two and the raster has a pixel more after it or before it (clear, being outside the visible ones).</summary>
+    private static (int From, int To) AvoidPowerOfTwo(int from, int to, int size)
+    {
+        if (!IsPowerOfTwo(to - from)) return (from, to);
+        if (to < size) return (from, to + 1);
+        return from > 0 ? (from - 1, to) : (from, to);
+    }
+
+    private static bool IsPowerOfTwo(int v) => v > 0 && (v & (v - 1)) == 0;
 
     private static (int L, int T, int R, int B) WithMargin(int l, int t, int r, int b, int w, int h) =>
         (Math.Max(0, l - 1), Math.Max(0, t - 1), Math.Min(w, r + 1), Math.Min(h, b + 1));

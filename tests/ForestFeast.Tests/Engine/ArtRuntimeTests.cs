@@ -106,14 +106,26 @@ public class ArtRuntimeTests
 
         var t = SvgRasterizer.TrimTransparent(r);
 
-        // Visible pixels 4..6 x 2..3, plus one transparent pixel all round.
-        Assert.Equal((5, 4), (t.Width, t.Height));
-        Assert.Equal((4 + 3 * 2f, 2 + 1 * 2f, 10f, 8f), (t.CropX, t.CropY, t.CropW, t.CropH));
+        // Visible pixels 4..6 x 2..3, plus one transparent pixel all round, and a transparent row more: 4 rows, a
+        // power of two, would need a shader variant of its own.
+        Assert.Equal((5, 5), (t.Width, t.Height));
+        Assert.Equal((4 + 3 * 2f, 2 + 1 * 2f, 10f, 10f), (t.CropX, t.CropY, t.CropW, t.CropH));
         Assert.Equal((40f, 30f), (t.CanvasW, t.CanvasH));
         Assert.Equal(255, t.Pixels[((2 - 1) * 5 + (4 - 3)) * 4 + 3]);
         Assert.Equal(9, t.Pixels[((3 - 1) * 5 + (6 - 3)) * 4 + 3]);
         Assert.Equal(2, t.Pixels.Count(b => b != 0 && b != 200));
 
+        // Visible rows 3..4 reach the raster's last row but one: the four rows with their border take in row 1 above,
+        // as the raster has no row below to add.
+        var low = new RasterImage { Width = 10, Height = 6, Pixels = new byte[10 * 6 * 4], CropX = 4, CropY = 2, CropW = 20, CropH = 12, CanvasW = 40, CanvasH = 30 };
+        Set(low.Pixels, 10, 5, 3, 255);
+        Set(low.Pixels, 10, 5, 4, 255);
+        var lt = SvgRasterizer.TrimTransparent(low);
+        Assert.Equal((3, 5), (lt.Width, lt.Height));
+        Assert.Equal((4 + 4 * 2f, 2 + 1 * 2f, 6f, 10f), (lt.CropX, lt.CropY, lt.CropW, lt.CropH));
+        Assert.Equal(255, lt.Pixels[((3 - 1) * 3 + 1) * 4 + 3]);
+
+        // Drawn to its edges: nothing to cut, and no clear edge to add to.
         var full = new RasterImage { Width = 2, Height = 2, Pixels = Enumerable.Repeat((byte)255, 16).ToArray(), CropW = 2, CropH = 2 };
         Assert.Same(full, SvgRasterizer.TrimTransparent(full));
         var empty = new RasterImage { Width = 3, Height = 3, Pixels = new byte[36], CropW = 3, CropH = 3 };
