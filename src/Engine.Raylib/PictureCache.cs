@@ -133,7 +133,8 @@ internal sealed class PictureCache : IDisposable
     private void RasterizeHere((ArtKey Key, string Full, string CacheKey)[] unique)
     {
         var results = new RasterImage[unique.Length];
-        var rasterising = Task.Run(() => Parallel.For(0, unique.Length, i => results[i] = SvgRasterizer.TrimTransparent(SvgRasterizer.Rasterize(unique[i].Full, unique[i].Key.PixelsPerUnit))));
+        var order = SvgRasterizer.LargestFirst(unique.Select(u => u.Full).ToArray());
+        var rasterising = Task.Run(() => SvgRasterizer.InOrder(order, i => results[i] = SvgRasterizer.TrimTransparent(SvgRasterizer.Rasterize(unique[i].Full, unique[i].Key.PixelsPerUnit))));
         if (!_pipelineWarm)
         {
             _pipelineWarm = true;

@@ -70,6 +70,8 @@ public sealed class RaylibWindow : IBackend
         // screen and then shown; one of a usual size opens as asked and is fitted only when the screen is smaller.
         bool large = (long)width * height > LargestUsualArea;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (large ? ConfigFlags.HiddenWindow : 0));
+        artCacheDir ??= SvgRasterizer.DefaultCacheDir();
+        if (SvgRasterizer.CacheLooksEmpty(artCacheDir)) Task.Run(SvgRasterizer.WarmUp); // the first frame will rasterise
         StartupPhases.Mark("runtime");
         Raylib.InitWindow(large ? Math.Min(width, UsualWidth) : width, large ? Math.Min(height, UsualHeight) : height, title);
         StartupPhases.Mark("init_window");
@@ -81,7 +83,7 @@ public sealed class RaylibWindow : IBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling(); // mirrored pictures (negative scale) are drawn, not culled
         _pacer = new FramePacer(capped: !uncapped);
-        _pictures = new PictureCache(artCacheDir ?? SvgRasterizer.DefaultCacheDir(), log) { WhileWaiting = ReadInputMeanwhile };
+        _pictures = new PictureCache(artCacheDir, log) { WhileWaiting = ReadInputMeanwhile };
         _changes = new ChangeTracker(_pictures.VisibleArea);
         _audio = new RaylibAudio(log);
         _text = new TextRenderer(log);

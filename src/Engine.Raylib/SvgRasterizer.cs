@@ -83,15 +83,57 @@ public sealed class SvgRasterizer
         lock (_lock) _index = null;
     }
 
+    /// <summary>Whether the cache folder holds no picture at all (a first start after installing, or an emptied
+    /// cache): then the first frame's pictures will all be rasterised.</summary>
+    public static bool CacheLooksEmpty(string cacheDir)
+    {
+        if (cacheDir == null) return true;
+        try { return !Directory.Exists(cacheDir) || !Directory.EnumerateFiles(cacheDir, "*.png").Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Parses and draws a tiny SVG: the first picture rasterised in a process otherwise waits about 80 ms for
+    /// Skia's native library and the SVG parser's code to load, and every thread with it. Run on a thread of its own
+    /// while the window opens, that wait is over before the first frame's pictures are wanted.</summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            using var pic = svg.FromSvg("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 4 4\"><path d=\"M0 0L4 1L2 4Z\" fill=\"#8c4\" stroke=\"#420\"/></svg>");
+            using var surface = SKSurface.Create(new SKImageInfo(4, 4, SKColorType.Rgba8888, SKAlphaType.Premul));
+            if (pic != null) surface.Canvas.DrawPicture(pic);
+            surface.Canvas.Flush();
+        }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or InvalidOperationException) { }
+    }
+
+    /// <summary>The order to rasterise pictures in, several at a time: the largest files first, so the long ones do not
+    /// start last and leave one thread working while the others wait.</summary>
+    public static int[] LargestFirst(IReadOnlyList<string> paths)
+    {
+        var size = new long[paths.Count];
+        for (int i = 0; i < size.Length; i++)
+            try { size[i] = new FileInfo(paths[i]).Length; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+        return Enumerable.Range(0, size.Length).OrderByDescending(i => size[i]).ToArray();
+    }
+
+    /// <summary>Runs <paramref name="work"/> for each index, several at a time, each taken by the next free thread
+    /// in the given order (not in ranges fixed beforehand: one thread would get the large pictures after each other).</summary>
+    public static void InOrder(int[] order, Action<int> work) =>
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), work);
+
     /// <summary>Rasterises SVGs into the disk cache, several at a time, for another process to load. Each job is a line
     /// "cache key, tab, scale, tab, full path"; unreadable pictures are left out of the cache. Returns why the cache
     /// could not hold a picture, or null when every readable picture was stored.</summary>
     public static string RasterizeToCache(string cacheDir, IReadOnlyList<string> jobs)
     {
         var cache = new SvgRasterizer(cacheDir);
-        Parallel.ForEach(jobs, line =>
+        var fields = jobs.Select(line => line.Split('\t')).ToArray();
+        InOrder(LargestFirst(fields.Select(f => f.Length == 3 ? f[2] : "").ToArray()), i =>
         {
-            var f = line.Split('\t');
+            var f = fields[i];
             if (f.Length != 3 || !float.TryParse(f[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var scale)) return;
             var r = TrimTransparent(Rasterize(f[2], scale));
             if (r != null) cache.Store(f[0], r);

@@ -131,4 +131,33 @@ public class ArtRuntimeTests
         var empty = new RasterImage { Width = 3, Height = 3, Pixels = new byte[36], CropW = 3, CropH = 3 };
         Assert.Same(empty, SvgRasterizer.TrimTransparent(empty));
     }
+    [Fact]
+    public void Pictures_are_rasterised_largest_first_each_by_the_next_free_thread_and_a_cache_without_pictures_looks_empty()
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), $"ff-order-{Guid.NewGuid():N}")).FullName;
+        try
+        {
+            string F(string name, int bytes) { var f = Path.Combine(dir, name); File.WriteAllBytes(f, new byte[bytes]); return f; }
+            var paths = new[] { F("small.svg", 10), Path.Combine(dir, "missing.svg"), F("large.svg", 900), F("middle.svg", 300) };
+            var order = SvgRasterizer.LargestFirst(paths);
+            Assert.Equal(new[] { 2, 3, 0, 1 }, order);
+
+            // Taken one at a time: the first two start together on two threads even when the first takes long.
+            var started = new System.Collections.Concurrent.ConcurrentQueue<int>();
+            using var both = new CountdownEvent(2);
+            SvgRasterizer.InOrder(order, i =>
+            {
+                started.Enqueue(i);
+                if (i == 2 || i == 3) { both.Signal(); both.Wait(TimeSpan.FromSeconds(5)); }
+            });
+            Assert.Equal(4, started.Count);
+            Assert.True(both.IsSet, "the second picture waited for the first");
+
+            Assert.True(SvgRasterizer.CacheLooksEmpty(Path.Combine(dir, "none")));
+            Assert.True(SvgRasterizer.CacheLooksEmpty(dir)); // SVGs, but no picture
+            F("key_1_0_0_1_1_1_1.png", 8);
+            Assert.False(SvgRasterizer.CacheLooksEmpty(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
