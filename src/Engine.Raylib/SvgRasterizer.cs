@@ -1,4 +1,6 @@
+using System.Xml;
 using SkiaSharp;
+using Svg;
 using Svg.Skia;
 
 namespace ForestFeast.Engine.RaylibBackend;
@@ -169,6 +171,28 @@ public sealed class SvgRasterizer
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    static SvgRasterizer()
+    {
+        // Art is drawn from what its own file holds: nothing it points to is fetched, neither from the network nor
+        // from another file (a picture, a shape, a whole document or an entity). These defaults and each document's
+        // own policy (see OwnDocument) each keep that alone.
+        SvgDocument.ResolveExternalImages = ExternalType.None;
+        SvgDocument.ResolveExternalElements = ExternalType.None;
+        SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+    }
+
+    private static readonly XmlReaderSettings OwnOnly = new() { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
+
+    /// <summary>The SVG document of a file's text, read with no document type (so no entity defined outside or inside
+    /// it) and no resolver: a reference to anything outside the file is left unresolved.</summary>
+    private static SvgDocument OwnDocument(string text)
+    {
+        using var reader = XmlReader.Create(new StringReader(text), OwnOnly);
+        var doc = SvgDocument.Open<SvgDocument>(reader);
+        doc.LoadOptions = new SvgDocumentLoadOptions { ProcessingMode = SvgProcessingMode.SecureStatic, ExternalResources = SvgExternalResourcePolicy.SameDocumentAndDataOnly };
+        return doc;
+    }
+
     /// <summary>Parses and draws the SVG; null when the file is missing or broken.</summary>
     public static RasterImage Rasterize(string fullPath, float scale)
     {
@@ -176,7 +200,9 @@ public sealed class SvgRasterizer
         {
             var text = File.ReadAllText(fullPath);
             using var svg = new SKSvg();
-            var pic = svg.FromSvg(text);
+            svg.Settings.EnableJavaScript = false;
+            svg.Settings.EnableExternalJavaScript = false;
+            var pic = svg.FromSvgDocument(OwnDocument(text));
             if (pic == null) return null;
             var canvasRect = pic.CullRect;
             var vb = ForestFeast.Engine.Sprite.ReadCanvas(Path.GetRelativePath(ForestFeast.Engine.AssetRoot.Art(""), fullPath));
