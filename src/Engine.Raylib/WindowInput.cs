@@ -79,26 +79,55 @@ internal sealed class WindowInput
             _touchIds.UnionWith(now);
         }
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var drag = Raylib.GetGestureDragVector();
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (down && !_mouseDown)
         {
             // Where the button went down, also when the pointer moved in the same frame before or after the press (a
             // child moving to the pause button and clicking while a frame takes long; a drag starting fast): raylib's
             // gesture tracker keeps the way moved since the press, as a share of the window.
-            var moved = Raylib.GetGestureDragVector() * new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var moved = drag * screen;
             var at = float.IsFinite(moved.X) && float.IsFinite(moved.Y) ? mouse - moved : mouse;
             rt.Input.Enqueue(new InputEvent(InputEventType.Down, at.X, at.Y, 0));
             if (at != mouse) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0));
         }
         else if (down) { if (mouseDelta != Vector2.Zero) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0)); }
         else if (_mouseDown) rt.Input.Enqueue(new InputEvent(InputEventType.Up, mouse.X, mouse.Y, 0));
+        else if (TappedBetweenReads(drag, mouse, screen, out var at))
+        {
+            rt.Input.Enqueue(new InputEvent(InputEventType.Down, at.X, at.Y, 0));
+            if (at != mouse) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0));
+            rt.Input.Enqueue(new InputEvent(InputEventType.Up, mouse.X, mouse.Y, 0));
+        }
         else if (mouseDelta != Vector2.Zero) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0)); // hovering
         _mouseDown = down;
+        (_lastDrag, _lastScreen) = (drag, screen);
 
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused) { _focused = focused; rt.Input.Enqueue(new InputEvent(InputEventType.Focus, Value: focused)); }
         bool minimised = Raylib.IsWindowMinimized();
         if (minimised != _minimised) { _minimised = minimised; rt.Input.Enqueue(new InputEvent(InputEventType.Suspend, Value: minimised)); }
         return active || rt.Input.Pending != queued;
+    }
+
+    private Vector2 _lastDrag, _lastScreen;
+
+    /// <summary>
+    /// Whether a press and its release both came since the last read (a tap shorter than a long frame), which the
+    /// button state cannot show, and where the press was. Raylib's gesture tracker sees every button event as it comes:
+    /// a press sets its drag vector to nothing, moves while pressed to the way from the press, and after the release a
+    /// hovering pointer's moves set it to the pointer's place (as shares of the window). So a vector that changed but is
+    /// not the pointer's place tells of a press and release in between, at the pointer less that vector. A tap followed
+    /// by hovering in the same frame cannot be told from hovering and stays unseen; a resize in between is let pass.
+    /// </summary>
+    private bool TappedBetweenReads(Vector2 drag, Vector2 mouse, Vector2 screen, out Vector2 at)
+    {
+        at = mouse;
+        if (screen != _lastScreen || screen.X <= 0 || screen.Y <= 0 || Vector2.DistanceSquared(drag, _lastDrag) < 1e-12f) return false;
+        var moved = drag * screen;
+        if (Vector2.Distance(moved, mouse) <= 1f || !float.IsFinite(moved.X) || !float.IsFinite(moved.Y)) return false; // only hovering
+        at = mouse - moved;
+        return at.X >= 0 && at.Y >= 0 && at.X <= screen.X && at.Y <= screen.Y;
     }
 
     private bool Pressed(KeyboardKey k) => _pressed.Contains(k) || Raylib.IsKeyPressed(k);

@@ -130,15 +130,21 @@ public class MouseDragTests
             while (DateTime.UtcNow < deadline && Read(trace).Count == 0) Thread.Sleep(50);
             Thread.Sleep(1000); // the first frame is on the window
             // The pause button: reference canvas (1800, 120) in the 1280 x 720 window. The pointer rests elsewhere
-            // first, then moves and presses at once; the back key, tapped quickly, continues.
-            const int rounds = 4;
+            // first, then moves and presses at once, and lets go after a short tap or at once (a tap that begins and
+            // ends between two reads of the input, as any tap shorter than a long frame does); the back key, tapped
+            // quickly, continues.
+            const int rounds = 6;
             for (int i = 0; i < rounds; i++)
             {
                 Run(display, "mousemove", "--window", win, "640", "500");
                 Thread.Sleep(150);
-                Run(display, "mousemove", "--window", win, "1200", "80", "mousedown", "1");
-                Thread.Sleep(60);
-                Run(display, "mouseup", "1");
+                if (i % 2 == 0)
+                {
+                    Run(display, "mousemove", "--window", win, "1200", "80", "mousedown", "1");
+                    Thread.Sleep(60);
+                    Run(display, "mouseup", "1");
+                }
+                else Run(display, "mousemove", "--window", win, "1200", "80", "mousedown", "1", "mouseup", "1");
                 Thread.Sleep(300);
                 Run(display, "key", "Escape");
                 Thread.Sleep(300);
