@@ -102,12 +102,12 @@ public sealed class SvgRasterizer
         try
         {
             using var svg = new SKSvg();
-            using var pic = svg.FromSvg("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 4 4\"><path d=\"M0 0L4 1L2 4Z\" fill=\"#8c4\" stroke=\"#420\"/></svg>");
+            using var pic = svg.FromSvgDocument(OwnDocument("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 4 4\"><path d=\"M0 0L4 1L2 4Z\" fill=\"#8c4\" stroke=\"#420\"/></svg>"));
             using var surface = SKSurface.Create(new SKImageInfo(4, 4, SKColorType.Rgba8888, SKAlphaType.Premul));
             if (pic != null) surface.Canvas.DrawPicture(pic);
             surface.Canvas.Flush();
         }
-        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or InvalidOperationException) { }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or InvalidOperationException or System.Xml.XmlException) { }
     }
 
     /// <summary>The order to rasterise pictures in, several at a time: the largest files first, so the long ones do not
