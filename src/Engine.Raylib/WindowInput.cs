@@ -79,6 +79,9 @@ internal sealed class WindowInput
             _touchIds.UnionWith(now);
         }
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // The gesture tracker follows every button; while another one is held its vector is not a left tap's.
+        bool otherDown = false;
+        foreach (var b in OtherButtons) otherDown |= Raylib.IsMouseButtonDown(b);
         var drag = Raylib.GetGestureDragVector();
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (down && !_mouseDown)
@@ -93,7 +96,7 @@ internal sealed class WindowInput
         }
         else if (down) { if (mouseDelta != Vector2.Zero) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0)); }
         else if (_mouseDown) rt.Input.Enqueue(new InputEvent(InputEventType.Up, mouse.X, mouse.Y, 0));
-        else if (TappedBetweenReads(drag, mouse, screen, out var at))
+        else if (!otherDown && !_otherDown && TappedBetweenReads(drag, mouse, screen, out var at))
         {
             rt.Input.Enqueue(new InputEvent(InputEventType.Down, at.X, at.Y, 0));
             if (at != mouse) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0));
@@ -101,7 +104,7 @@ internal sealed class WindowInput
         }
         else if (mouseDelta != Vector2.Zero) rt.Input.Enqueue(new InputEvent(InputEventType.Move, mouse.X, mouse.Y, 0)); // hovering
         _mouseDown = down;
-        (_lastDrag, _lastScreen) = (drag, screen);
+        (_lastDrag, _lastScreen, _otherDown) = (drag, screen, otherDown);
 
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused) { _focused = focused; rt.Input.Enqueue(new InputEvent(InputEventType.Focus, Value: focused)); }
@@ -111,6 +114,10 @@ internal sealed class WindowInput
     }
 
     private Vector2 _lastDrag, _lastScreen;
+    private bool _otherDown;
+
+    private static readonly MouseButton[] OtherButtons =
+        { MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra, MouseButton.Forward, MouseButton.Back };
 
     /// <summary>
     /// Whether a press and its release both came since the last read (a tap shorter than a long frame), which the
@@ -118,7 +125,8 @@ internal sealed class WindowInput
     /// a press sets its drag vector to nothing, moves while pressed to the way from the press, and after the release a
     /// hovering pointer's moves set it to the pointer's place (as shares of the window). So a vector that changed but is
     /// not the pointer's place tells of a press and release in between, at the pointer less that vector. A tap followed
-    /// by hovering in the same frame cannot be told from hovering and stays unseen; a resize in between is let pass.
+    /// by hovering in the same frame cannot be told from hovering and stays unseen; a resize in between is let pass; a
+    /// click of another button within one frame cannot be told from a left one and is taken as a tap.
     /// </summary>
     private bool TappedBetweenReads(Vector2 drag, Vector2 mouse, Vector2 screen, out Vector2 at)
     {

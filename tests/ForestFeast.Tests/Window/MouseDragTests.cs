@@ -149,6 +149,14 @@ public class MouseDragTests
                 Run(display, "key", "Escape");
                 Thread.Sleep(300);
             }
+            // The right button held on the pause button and moved a little over it is no tap at all.
+            Run(display, "mousemove", "--window", win, "1200", "80", "mousedown", "3");
+            for (int i = 0; i < 5; i++)
+            {
+                Thread.Sleep(80);
+                Run(display, "mousemove", "--window", win, (1200 + 2 * i).ToString(), "80");
+            }
+            Run(display, "mouseup", "3");
             Thread.Sleep(500);
             var events = Read(trace);
             int clicks = events.Count(e => e.GetProperty("kind").GetString() == "click" && e.GetProperty("name").GetString() == "pause");
