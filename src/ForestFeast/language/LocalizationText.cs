@@ -69,8 +69,44 @@ public static class LocalizationText
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
+    /// <summary>One key in every language of the table (code to text, the codes that have it); empty when the
+    /// resource cannot be read. For a list that shows each language in its own words.</summary>
+    public static IReadOnlyDictionary<string, string> InEveryLanguage(string key)
+    {
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in Entries(ReadSource()) ?? Enumerable.Empty<XmlNode>())
+        {
+            if (entry.Attributes?[KeyAttribute]?.Value != key) continue;
+            foreach (XmlNode child in entry.ChildNodes)
+                if (child.NodeType == XmlNodeType.Element && child.InnerText.Length > 0) texts.TryAdd(child.Name, child.InnerText);
+        }
+        return texts;
+    }
+
     /// <summary>The table for the current code, or null when the text is missing or not a readable document.</summary>
     private static Dictionary<string, string> Build(string text)
+    {
+        var entries = Entries(text);
+        if (entries == null) return null;
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in entries)
+        {
+            var key = entry.Attributes?[KeyAttribute]?.Value;
+            if (key == null) continue;
+            foreach (XmlNode child in entry.ChildNodes)
+            {
+                if (child.NodeType != XmlNodeType.Element || child.Name != _language) continue;
+                var value = child.InnerText;
+                if (!table.ContainsKey(key)) table[key] = value.Length == 0 ? "No Text for " + key + " found" : value;
+                else table[key] = key + " has been found multiple times in the XML allowed only once!";
+                break;
+            }
+        }
+        return table;
+    }
+
+    /// <summary>The "TextKey" elements of the resource's text, or null when it is missing or not a readable document.</summary>
+    private static List<XmlNode> Entries(string text)
     {
         if (text == null) return null;
         var doc = new XmlDocument();
@@ -87,22 +123,6 @@ public static class LocalizationText
         if (doc.ChildNodes.Count < 2) return null;
         var container = doc.ChildNodes[1].FirstChild;
         if (container == null) return null;
-
-        var table = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (XmlNode entry in container.ChildNodes)
-        {
-            if (entry.NodeType != XmlNodeType.Element || entry.Name != EntryElement) continue;
-            var key = entry.Attributes?[KeyAttribute]?.Value;
-            if (key == null) continue;
-            foreach (XmlNode child in entry.ChildNodes)
-            {
-                if (child.NodeType != XmlNodeType.Element || child.Name != _language) continue;
-                var value = child.InnerText;
-                if (!table.ContainsKey(key)) table[key] = value.Length == 0 ? "No Text for " + key + " found" : value;
-                else table[key] = key + " has been found multiple times in the XML allowed only once!";
-                break;
-            }
-        }
-        return table;
+        return container.ChildNodes.Cast<XmlNode>().Where(e => e.NodeType == XmlNodeType.Element && e.Name == EntryElement).ToList();
     }
 }

@@ -1,16 +1,19 @@
+using Assets.Localization;
 using UI.Menu.Language;
 
 namespace ForestFeast.Parents;
 
-/// <summary>Each language by its own name, as a parent looks for it in a list.</summary>
+/// <summary>Each language by its own name, as a parent looks for it in a list: the text table's "LanguageName" in
+/// that language (so the name is cut into that language's font), else its English name.</summary>
 public static class LanguageNames
 {
-    private static readonly Dictionary<string, string> Own = new(StringComparer.Ordinal)
-    {
-        ["Dutch"] = "Nederlands", ["English"] = "English", ["German"] = "Deutsch", ["Russian"] = "Русский",
-        ["French"] = "Français", ["Spanish"] = "Español", ["Turkish"] = "Türkçe", ["Italian"] = "Italiano",
-        ["Japanese"] = "日本語", ["Chinese"] = "中文", ["Swedish"] = "Svenska", ["Portugese"] = "Português",
-    };
+    public const string Key = "LanguageName";
 
-    public static string Native(Languages.Row row) => Own.TryGetValue(row.Name, out var n) ? n : row.Name;
+    private static IReadOnlyDictionary<string, string> _own;
+
+    public static string Native(Languages.Row row)
+    {
+        _own ??= LocalizationText.InEveryLanguage(Key);
+        return _own.TryGetValue(row.Code, out var n) ? n : row.Name;
+    }
 }

@@ -31,7 +31,9 @@ public static class ParentsLayout
     // The two columns of the settings page: labels from the left edge, controls up to the right edge.
     public const float LeftL = 140, LeftR = 910, RightL = 1010, RightR = 1780, RowH = 80;
     public const float ControlH = 74, RoundSize = 76;
-    public const float BarW = 200, BarH = 22;
+    public const float BarW = 180, BarH = 22;
+    /// <summary>A stepper's or choice's width from its row's right edge: the value, plus, the bar, minus.</summary>
+    public const float StepperW = 120 + RoundSize + 14 + BarW + 14 + RoundSize;
 
     public static readonly Rgba Ink = new(0.29f, 0.18f, 0.12f);
     public static readonly Rgba HeadingInk = new(0.55f, 0.32f, 0.15f);
@@ -185,7 +187,7 @@ public static class ParentsLayout
     /// <summary>Minus, a bar, plus, and the value on the right.</summary>
     private static void Stepper(Build_ b, GameObject page, float left, float right, float y, string setting, string key, string english, double step, string unit)
     {
-        RowLabel(b, page, left, right, y, key, english, 460);
+        RowLabel(b, page, left, right, y, key, english, StepperW + 10);
         float barLeft = right - 120 - RoundSize - 14 - BarW;
         var stepper = Kit.Obj(b.Rt, "Stepper " + setting, page);
         var minus = MenuScene.Button(b.Rt, "Less " + setting, stepper, barLeft - 14 - RoundSize / 2, y, RoundSize, Art + "minus.svg", Order + 3, setting + " less");
@@ -213,7 +215,7 @@ public static class ParentsLayout
     /// <summary>Two arrows with the value between them, where a stepper's bar would be.</summary>
     private static void Choice(Build_ b, GameObject page, float left, float right, float y, string setting, string key, string english)
     {
-        RowLabel(b, page, left, right, y, key, english, 460);
+        RowLabel(b, page, left, right, y, key, english, StepperW + 10);
         float barLeft = right - 120 - RoundSize - 14 - BarW;
         var choice = Kit.Obj(b.Rt, "Choice " + setting, page);
         var previous = MenuScene.Button(b.Rt, "Previous " + setting, choice, barLeft - 14 - RoundSize / 2, y, RoundSize, Art + "previous.svg", Order + 3, setting + " previous");
@@ -264,7 +266,7 @@ public static class ParentsLayout
             var card = MenuScene.Image(rt, "Card " + animal.Name, page, x + CardW / 2, y + CardH / 2, CardW, CardH, Art + "card.svg", Order + 2);
             card.GetComponent<UiImage>().PreserveAspect = false;
             Animal(rt, card, animal, new Vector2(x + 10, y + 8), new Vector2(CardW - 20, 112));
-            Label(b, card, x + 12, y + 140, CardW - 24, 40, 32, null, animal.Name, 0.5f);
+            Label(b, card, x + 12, y + 140, CardW - 24, 40, 32, "Animal" + animal.Name, animal.Name, 0.5f);
             float barLeft = x + 20, barY = y + 174, barW = CardW - 40;
             Plain(rt, "Bar", card, x + CardW / 2, barY, barW, BarH, BarBack, Order + 3);
             UiRect Part(string name, Rgba colour)
@@ -302,7 +304,7 @@ public static class ParentsLayout
             names[d] = Label(b, page, cx - 70, foot + 20, 140, 34, 26, null, "", 0.5f).GetComponent<UiText>();
         }
 
-        Wide(b, page, "ClearPractice", 1580, 940, 400, "wide_warm.svg", "clear practice", "ParentsClear", "Clear this picture", corner.AskClear);
+        Wide(b, page, "ClearPractice", 1610, 940, 400, "wide_warm.svg", "clear practice", "ParentsClear", "Clear this picture", corner.AskClear);
 
         return page.Add<PracticePicture>(p =>
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using ForestFeast.App;
 using ForestFeast.Engine;
@@ -31,6 +32,12 @@ public class ParentsTests
         var board = w.Rt.FindComponent<GateBoard>();
         Tap(w, (right ? board.RightButton : board.AnswerButtons.First(b => b != board.RightButton)).GameObject);
         w.Frames(1);
+    }
+
+    private static bool Within(GameObject o, GameObject parent)
+    {
+        for (; o != null; o = o.Parent) if (o == parent) return true;
+        return false;
     }
 
     private static GameObject Corner(TestWorld w) => w.Rt.Find(Names.Parents.Corner);
@@ -267,6 +274,65 @@ public class ParentsTests
         Assert.True(s.Set(GameSettings.CaptionsKey, true));
         Assert.Equal("{ broken", File.ReadAllText(Assert.Single(Aside())));
         Assert.True(File_(folder.Path).GetProperty(GameSettings.CaptionsKey).GetBoolean());
+    }
+
+    [Fact]
+    public void On_both_pages_no_word_runs_into_a_control_and_every_control_is_large_and_on_the_board()
+    {
+        using var folder = new Folder();
+        using var w = Menu(folder.Path);
+        OpenCorner(w);
+        (Vector2 TopLeft, Vector2 Size) Box(GameObject o) => w.Rt.InterfaceRect(o.GetComponent<UiRect>()).Value;
+        static bool Meet((Vector2 TopLeft, Vector2 Size) a, (Vector2 TopLeft, Vector2 Size) b) =>
+            a.TopLeft.X < b.TopLeft.X + b.Size.X && b.TopLeft.X < a.TopLeft.X + a.Size.X
+            && a.TopLeft.Y < b.TopLeft.Y + b.Size.Y && b.TopLeft.Y < a.TopLeft.Y + a.Size.Y;
+        var board = Box(Corner(w).Children.Single(c => c.Name == Names.MenuParts.Board));
+        // Sizes in reference pixels (the canvas is 1920 wide).
+        float scale = 1920f / w.Rt.ScreenWidth;
+        foreach (var tab in new[] { "Tab Settings", "Tab What was practised" })
+        {
+            Tap(w, tab);
+            var shown = Corner(w).SelfAndDescendants().Where(o => o.ActiveInHierarchy && o.GetComponent<UiRect>() != null).ToList();
+            var controls = shown.Where(o => o.GetComponent<UiButton>() != null).ToList();
+            var words = shown.Where(o => o.GetComponent<UiText>() is { Text.Length: > 0 }).ToList();
+            Assert.NotEmpty(words);
+            foreach (var control in controls)
+            {
+                var box = Box(control);
+                Assert.True(Math.Min(box.Size.X, box.Size.Y) * scale >= 74, $"{control.Name} is small: {box.Size}");
+                if (control.Name != Names.MenuParts.Close)
+                    Assert.True(Meet(box, board) && box.TopLeft.X >= board.TopLeft.X && box.TopLeft.X + box.Size.X <= board.TopLeft.X + board.Size.X, control.Name);
+                foreach (var word in words.Where(t => !Within(t, control)))
+                    Assert.False(Meet(Box(word), box), $"\"{word.GetComponent<UiText>().Text}\" runs into {control.Name} on {tab}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_word_of_the_corner_is_in_the_text_table_in_every_language_with_its_numbers()
+    {
+        using var folder = new Folder();
+        using var w = Menu(folder.Path);
+        OpenCorner(w);
+        var keys = Corner(w).SelfAndDescendants().Select(o => o.GetComponent<LocalizedLabel>()?.Key).Where(k => k != null).ToHashSet();
+        Assert.Contains("AnimalHedgehog", keys);
+        // The words the controls and the picture put together as they change.
+        var formats = new Dictionary<string, int> { ["ParentsOn"] = 0, ["ParentsOff"] = 0, ["ParentsNotYet"] = 0, ["ParentsWeekdays"] = 0,
+            ["ParentsMinutes"] = 1, ["ParentsFed"] = 1, ["ParentsCounts"] = 2, [LanguageNames.Key] = 0 };
+        var missing = new List<string>();
+        foreach (var key in keys.Concat(formats.Keys))
+        {
+            var texts = Assets.Localization.LocalizationText.InEveryLanguage(key);
+            foreach (var row in UI.Menu.Language.Languages.All)
+            {
+                if (!texts.TryGetValue(row.Code, out var text)) { missing.Add($"{key} in {row.Code}"); continue; }
+                int places = formats.GetValueOrDefault(key);
+                for (int n = 0; n < 3; n++)
+                    if (text.Contains("{" + n + "}", StringComparison.Ordinal) != n < places) missing.Add($"{key} in {row.Code}: {{{n}}}");
+                if (key == "ParentsWeekdays" && text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length != 7) missing.Add($"{key} in {row.Code}: not 7 days");
+            }
+        }
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
     }
 
     [Fact]
