@@ -99,7 +99,7 @@ public sealed class PracticeLog
         try
         {
             using var doc = JsonDocument.Parse(bytes);
-            if (!doc.RootElement.TryGetProperty("days", out var days) || days.ValueKind != JsonValueKind.Object) throw new JsonException("no days");
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("days", out var days) || days.ValueKind != JsonValueKind.Object) throw new JsonException("no days");
             foreach (var day in days.EnumerateObject())
             {
                 if (!DateOnly.TryParseExact(day.Name, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)

@@ -366,6 +366,35 @@ public class ParentsTests
         Assert.Null(Corner(w));
     }
 
+    [Theory]
+    [InlineData("link to /dev/zero")]
+    [InlineData("pipe")]
+    [InlineData("too large")]
+    [InlineData("not an object")]
+    public void A_practice_file_that_cannot_be_used_is_not_read_and_the_next_feeding_starts_a_fresh_one(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return; // pipes and /dev/zero
+        using var folder = new Folder();
+        Directory.CreateDirectory(folder.Path);
+        var path = Path.Combine(folder.Path, PracticeLog.FileName);
+        switch (what)
+        {
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "pipe": System.Diagnostics.Process.Start("mkfifo", new[] { path })!.WaitForExit(); break;
+            case "too large": File.WriteAllText(path, "{\"days\": {}, \"pad\": \"" + new string('x', 300 * 1024) + "\"}"); break;
+            default: File.WriteAllText(path, "[1, 2]"); break;
+        }
+        using var w = Menu(folder.Path);
+        var log = PracticeLog.For(w.Rt);
+        Assert.True(log.IsEmpty);
+        Assert.Contains(w.Rt.Log.Recent, l => l.StartsWith("practice file", StringComparison.Ordinal) && l.Contains("starting afresh"));
+        log.Record("Bear", 0);
+        Assert.Null(new FileInfo(path).LinkTarget);
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var day = doc.RootElement.GetProperty("days").EnumerateObject().Single().Value;
+        Assert.Equal(1, day.GetProperty("Bear").GetProperty("fed").GetInt32());
+    }
+
     [Fact]
     public void A_morning_of_play_shows_in_the_picture_of_the_week_and_clearing_empties_it()
     {
