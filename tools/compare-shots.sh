@@ -16,20 +16,14 @@ command -v compare >/dev/null || { echo "compare-shots: needs ImageMagick (apt-g
 
 work=$(mktemp -d)
 xpid=""
+. "$top/tools/two-builds.sh"
 cleanup() {
   [ -n "$xpid" ] && kill "$xpid" 2>/dev/null || true
-  git -C "$top" worktree remove --force "$work/base" >/dev/null 2>&1 || true
+  remove_base "$top" "$work"
   rm -rf "$work"
 }
 trap cleanup EXIT
-
-build() { # build DIR OUT: a Release build of the game in DIR, its output folder in OUT
-  dotnet build -c Release -v q -nologo "$1/src/ForestFeast" -o "$2" >"$work/build.log" 2>&1 \
-    || { cat "$work/build.log" >&2; echo "compare-shots: build of $1 failed" >&2; exit 2; }
-}
-git -C "$top" worktree add --detach "$work/base" "$base" >/dev/null 2>&1
-build "$top" "$work/bin-now"
-build "$work/base" "$work/bin-base"
+two_builds "$top" "$base" "$work" compare-shots
 
 . "$top/tools/xvfb.sh"
 start_xvfb 160 199 1920x1080 || { echo "compare-shots: Xvfb did not start" >&2; exit 2; }

@@ -28,17 +28,10 @@ extra=("$@")
 
 work=$(mktemp -d)
 [ -n "$keep" ] && mkdir -p "$keep"
-cleanup() { git -C "$top" worktree remove --force "$work/base" >/dev/null 2>&1 || true; rm -rf "$work"; }
+. "$top/tools/two-builds.sh"
+cleanup() { remove_base "$top" "$work"; rm -rf "$work"; }
 trap cleanup EXIT
-
-build() { # build DIR OUT: a Release build of the game in DIR, its output folder in OUT
-  dotnet build -c Release -v q -nologo "$1/src/ForestFeast" -o "$2" >"$work/build.log" 2>&1 \
-    || { cat "$work/build.log" >&2; echo "compare-traces: build of $1 failed" >&2; exit 2; }
-}
-
-git -C "$top" worktree add --detach "$work/base" "$base" >/dev/null 2>&1
-build "$top" "$work/bin-now"
-build "$work/base" "$work/bin-base"
+two_builds "$top" "$base" "$work" compare-traces
 
 runs=("Menu 60 1" "Menu 60 7" "Prototype 600 1 --autoplay" "Prototype 600 7 --autoplay")
 fail=0
