@@ -26,6 +26,8 @@ internal sealed class PictureCache : IDisposable
     private readonly Log _log;
     private double _now;
     private bool _pipelineWarm, _cacheBroken;
+    private Task<Dictionary<ArtKey, Found>> _prefetch;
+    private string _hintPath;
 
     public PictureCache(string artCacheDir, Log log)
     {
@@ -46,6 +48,77 @@ internal sealed class PictureCache : IDisposable
     private void Await(Task task)
     {
         while (!task.Wait(8)) WhileWaiting?.Invoke();
+    }
+
+    /// <summary>The window's size at the start: the list of the first frame's pictures is kept per size.</summary>
+    public void FirstFrameAt(int width, int height)
+    {
+        if (_artCacheDir != null && width > 0 && height > 0)
+            _hintPath = Path.Combine(_artCacheDir, FormattableString.Invariant($"first-frame-{width}x{height}.txt"));
+    }
+
+    /// <summary>Starts decoding, on other threads, the cached pictures that the first frame at this window size wanted
+    /// the last time (a short list kept in the art cache), so that the decoding overlaps the window's opening instead of
+    /// following the scene's first frame. The first frame takes what it wants of them and finds the rest as usual.</summary>
+    public void PrefetchFirstFrame()
+    {
+        if (_hintPath == null) return;
+        var hint = FirstFrameList.Read(_hintPath);
+        if (hint.Length == 0) return;
+        _prefetch = Task.Run(() =>
+        {
+            var found = new Found[hint.Length];
+            SvgRasterizer.InOrder(SvgRasterizer.LargestFirst(hint.Select(a => AssetRoot.Art(a.Path)).ToArray()), i => found[i] = Find(hint[i]));
+            var byKey = new Dictionary<ArtKey, Found>();
+            for (int i = 0; i < hint.Length; i++) byKey[hint[i]] = found[i];
+            return byKey;
+        });
+    }
+
+    /// <summary>Keeps the first frame's pictures as the list <see cref="PrefetchFirstFrame"/> reads next time (in the
+    /// background; only when it changed).</summary>
+    private void RememberFirstFrame(List<ArtKey> wanted)
+    {
+        if (_hintPath == null || _cacheBroken) return;
+        var text = FirstFrameList.Format(wanted);
+        var path = _hintPath;
+        _cacheWrites.Add(Task.Run(() =>
+        {
+            try
+            {
+                if (File.Exists(path) && File.ReadAllText(path) == text) return;
+                Directory.CreateDirectory(Path.GetDirectoryName(path));
+                var tmp = $"{path}.{Guid.NewGuid():N}.tmp";
+                File.WriteAllText(tmp, text);
+                File.Move(tmp, path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }));
+    }
+
+    /// <summary>What the prefetch found for the pictures wanted (the rest are found now); what it decoded that is not
+    /// wanted is let go.</summary>
+    private Found[] FindWanted(List<ArtKey> wanted)
+    {
+        Dictionary<ArtKey, Found> pre = null;
+        if (_prefetch != null)
+        {
+            Await(_prefetch);
+            pre = _prefetch.IsCompletedSuccessfully ? _prefetch.Result : null;
+            _prefetch = null;
+        }
+        var found = new Found[wanted.Count];
+        var rest = new List<int>();
+        for (int i = 0; i < wanted.Count; i++)
+            if (pre != null && pre.Remove(wanted[i], out var f)) found[i] = f;
+            else rest.Add(i);
+        if (pre != null)
+            foreach (var f in pre.Values)
+                if (f.Image.Width > 0) Raylib.UnloadImage(f.Image);
+        // The largest first (their PNGs take longest to decode), each taken by the next free thread.
+        var order = SvgRasterizer.LargestFirst(rest.Select(i => AssetRoot.Art(wanted[i].Path)).ToArray());
+        SvgRasterizer.InOrder(order, k => found[rest[k]] = Find(wanted[rest[k]]));
+        return found;
     }
 
     public bool TryGet(ArtKey art, out Tex t) => _textures.TryGetValue(art, out t);
@@ -76,9 +149,12 @@ internal sealed class PictureCache : IDisposable
             if ((seen ??= new()).Add(cmd.Art)) (wanted ??= new()).Add(cmd.Art);
         }
         if (wanted == null) return;
-        var found = new Found[wanted.Count];
-        Parallel.For(0, wanted.Count, i => found[i] = Find(wanted[i]));
-        if (firstFrame) StartupPhases.Mark("cache_read");
+        var found = FindWanted(wanted);
+        if (firstFrame)
+        {
+            StartupPhases.Mark("cache_read");
+            RememberFirstFrame(wanted);
+        }
         List<(ArtKey Key, string Full, string CacheKey)> todo = null;
         for (int i = 0; i < wanted.Count; i++)
         {

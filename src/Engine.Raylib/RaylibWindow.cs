@@ -71,7 +71,10 @@ public sealed class RaylibWindow : IBackend
         bool large = (long)width * height > LargestUsualArea;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (large ? ConfigFlags.HiddenWindow : 0));
         artCacheDir ??= SvgRasterizer.DefaultCacheDir();
+        _pictures = new PictureCache(artCacheDir, log) { WhileWaiting = ReadInputMeanwhile };
+        _pictures.FirstFrameAt(width, height);
         if (SvgRasterizer.CacheLooksEmpty(artCacheDir)) Task.Run(SvgRasterizer.WarmUp); // the first frame will rasterise
+        else _pictures.PrefetchFirstFrame();
         StartupPhases.Mark("runtime");
         Raylib.InitWindow(large ? Math.Min(width, UsualWidth) : width, large ? Math.Min(height, UsualHeight) : height, title);
         StartupPhases.Mark("init_window");
@@ -83,7 +86,6 @@ public sealed class RaylibWindow : IBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling(); // mirrored pictures (negative scale) are drawn, not culled
         _pacer = new FramePacer(capped: !uncapped);
-        _pictures = new PictureCache(artCacheDir, log) { WhileWaiting = ReadInputMeanwhile };
         _changes = new ChangeTracker(_pictures.VisibleArea);
         _audio = new RaylibAudio(log);
         _text = new TextRenderer(log);

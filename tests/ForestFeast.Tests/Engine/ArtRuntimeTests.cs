@@ -160,4 +160,27 @@ public class ArtRuntimeTests
         }
         finally { Directory.Delete(dir, true); }
     }
+    [Fact]
+    public void The_first_frames_list_reads_back_what_was_kept_and_nothing_from_a_file_that_is_not_one()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"ff-first-{Guid.NewGuid():N}.txt");
+        try
+        {
+            var kept = new[] { new ArtKey("world/trees.svg", 0.5f), new ArtKey("ui/title/English.svg", 0.59460354f), new ArtKey("guide/head.svg", 1f / 3) };
+            File.WriteAllText(file, FirstFrameList.Format(kept));
+            Assert.Equal(kept, FirstFrameList.Read(file));
+
+            foreach (var bad in new[] { "0.5\t/etc/passwd\n", "0.5\t../../secret.svg\n", "x\tworld/trees.svg\n", "-1\tworld/trees.svg\n",
+                                        "NaN\tworld/trees.svg\n", "0.5 world/trees.svg\n", "0.5\tworld/trees.svg\nrubbish\n" })
+            {
+                File.WriteAllText(file, bad);
+                Assert.Empty(FirstFrameList.Read(file));
+            }
+            File.WriteAllText(file, string.Concat(Enumerable.Repeat("0.5\tworld/trees.svg\n", FirstFrameList.MaxBytes / 10)));
+            Assert.Empty(FirstFrameList.Read(file));
+            File.Delete(file);
+            Assert.Empty(FirstFrameList.Read(file));
+        }
+        finally { File.Delete(file); }
+    }
 }
