@@ -6,24 +6,10 @@ one row per clip of every voiced language (its voice folder, the clip, the line 
 """
 import os
 
+from voices import read_tsv  # the voice tables are read as the voice generator reads them
+
 TABLES = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(TABLES, "..", "..", "assets", "text", "captions.tsv")
-
-
-def read_tsv(path):
-    """Rows as dicts; '#' lines are comments, the first other line names the columns."""
-    rows, header = [], None
-    with open(path, encoding="utf-8") as f:
-        for line in f:
-            line = line.rstrip("\n")
-            if not line or line.startswith("#"):
-                continue
-            cells = [c.strip() for c in line.split("\t")]
-            if header is None:
-                header = cells
-            else:
-                rows.append(dict(zip(header, cells)))
-    return rows
 
 
 def main():
