@@ -67,6 +67,10 @@ public sealed class Platform
         return !string.IsNullOrEmpty(run) && (_m.FileExists(Path.Combine(run, "pulse", "native")) || _m.FileExists(Path.Combine(run, "pipewire-0")));
     }
 
+    /// <summary>The Windows build is a windowed program, so that no console window opens beside the game; started
+    /// from a command line it writes to that console instead (--help, --version, the log).</summary>
+    public void UseParentConsole() => _m.AttachParentConsole();
+
     // ---------------- outside pages ----------------
 
     /// <summary>The address as it will be opened: a well-formed absolute http or https address with a host, written

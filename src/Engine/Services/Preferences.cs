@@ -105,7 +105,7 @@ public sealed class Preferences
             Directory.CreateDirectory(Folder);
             if (_keepAside) KeepAside();
             using var ms = new MemoryStream();
-            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
             {
                 w.WriteStartObject();
                 foreach (var (k, v) in _values.Where(kv => Kept(kv.Key)).OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);

@@ -25,6 +25,9 @@ public interface IMachine
     bool IsRegularFile(string path);
     /// <summary>Makes the renames and new files in a folder durable, where the system needs the folder itself synced.</summary>
     void SyncFolder(string path);
+    /// <summary>Connects standard output and error to the console the program was started from, where the system
+    /// starts a windowed program without one; nothing where there is none or the output is redirected.</summary>
+    void AttachParentConsole() { }
 }
 
 /// <summary>The system this process runs on.</summary>
@@ -135,6 +138,29 @@ public sealed class RunningMachine : IMachine
 
     [DllImport("libc", EntryPoint = "close")]
     private static extern int Close(int fd);
+
+    // ---------------- Windows: the console of the command line that started the game ----------------
+
+    public void AttachParentConsole()
+    {
+        if (Kind != SystemKind.Windows) return;
+        try
+        {
+            // Output redirected to a file or a pipe already has its handles; only a bare console start has none.
+            if (NoHandle(GetStdHandle(StdOutput)) && NoHandle(GetStdHandle(StdError))) AttachConsole(AttachParentProcess);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    private const int StdOutput = -11, StdError = -12, AttachParentProcess = -1;
+    private static bool NoHandle(IntPtr h) => h == IntPtr.Zero || h == new IntPtr(-1);
+
+    [DllImport("kernel32.dll")]
+    private static extern IntPtr GetStdHandle(int which);
+
+    [DllImport("kernel32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static extern bool AttachConsole(int processId);
 
     // ---------------- Windows: the display language, else the locale of the user's formats ----------------
 

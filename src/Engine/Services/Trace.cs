@@ -31,7 +31,7 @@ public sealed class Trace : IDisposable
     public void Open(string path)
     {
         if (path == "-") { _writer = Console.Out; _ownsWriter = false; return; }
-        _writer = new StreamWriter(path, false, new UTF8Encoding(false)) { AutoFlush = false };
+        _writer = new StreamWriter(path, false, new UTF8Encoding(false)) { AutoFlush = false, NewLine = "\n" };
         _ownsWriter = true;
     }
 

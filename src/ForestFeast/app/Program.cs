@@ -7,6 +7,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Platform.Current.UseParentConsole(); // before anything writes: the console handles are taken on first use
+        // One line ending on every system, so traces, dumps and logs read the same everywhere.
+        Console.Out.NewLine = "\n";
+        Console.Error.NewLine = "\n";
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception x && NativeLibraryFailure.LibraryName(x) is string library) Environment.Exit(NativeFailure(library));
