@@ -72,7 +72,7 @@ public static class GameApp
             rt.Audio.Output = backend.Audio;
             StartupPhases.Mark("window");
         }
-        rt.Device.MayOpenUrls = !o.Headless && !o.Autoplay && script == null;
+        rt.Device.MayOpenUrls = o.OpenPages || (!o.Headless && !o.Autoplay && script == null);
         (rt.ScreenWidth, rt.ScreenHeight) = backend.Size;
         if (o.TracePath != null)
         {

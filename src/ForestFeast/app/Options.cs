@@ -28,6 +28,9 @@ public sealed class Options
     public bool PrefsStress;
     /// <summary>Hidden, for tests of the real mix: buses played silent from the start (user gain 0).</summary>
     public List<MixBus> SilentBuses = new();
+    /// <summary>Hidden, for the packages' check: outside pages go to the system's page opener even in a headless or
+    /// scripted run (normally they are only traced there).</summary>
+    public bool OpenPages;
     public bool Kiosk;
     public bool Help;
     public bool Version;
@@ -105,6 +108,7 @@ public sealed class Options
                         foreach (var name in Next().Split(','))
                             o.SilentBuses.Add(Mixer.TryParseBus(name, out var bus) ? bus : throw new FormatException($"--silent-bus: no bus named {name}"));
                         break;
+                    case "--open-pages": o.OpenPages = true; break;
                     case "--kiosk": o.Kiosk = true; break;
                     case "--help" or "-h": o.Help = true; break;
                     case "--version": o.Version = true; break;

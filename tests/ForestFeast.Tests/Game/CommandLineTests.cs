@@ -69,4 +69,44 @@ public class CommandLineTests
         }
         Assert.Contains(lines, l => l.Contains("\"kind\":\"stats\""));
     }
+
+    /// <summary>With --open-pages a scripted run hands the gate's right answer to the system's page opener (here a
+    /// stand-in for xdg-open that writes down what it was given); the wrong answers reach nothing. The packages' check
+    /// runs the same script through the Windows opener. Seed 4 puts the right answer on one of the three buttons.</summary>
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void Open_pages_takes_only_the_gate_right_answer_to_the_system_page_opener()
+    {
+        var bin = Directory.CreateTempSubdirectory("ff-opener-");
+        try
+        {
+            var record = Path.Combine(bin.FullName, "opened");
+            var opener = Path.Combine(bin.FullName, "xdg-open");
+            File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$*\" >> '{record}'\n");
+            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var env = new Dictionary<string, string> { ["PATH"] = bin.FullName + ":" + Environment.GetEnvironmentVariable("PATH") };
+            var reached = new List<string>();
+            foreach (var x in new[] { 440, 640, 840 })
+            {
+                var script = Path.Combine(bin.FullName, $"gate-{x}.jsonl");
+                File.WriteAllLines(script, new[]
+                {
+                    """{"t": 2.0, "type": "down", "x": 1080, "y": 637}""", """{"t": 2.1, "type": "up", "x": 1080, "y": 637}""",
+                    $$"""{"t": 3.0, "type": "down", "x": {{x}}, "y": 503}""", $$"""{"t": 3.1, "type": "up", "x": {{x}}, "y": 503}""",
+                });
+                File.Delete(record);
+                var (exit, stdout, err) = GameProcess.Run(new[] { "--headless", "--scene", "Menu", "--seed", "4", "--seconds", "5", "--input", script, "--open-pages", "--trace", "-" }, env: env);
+                Assert.True(exit == 0, err);
+                var traced = stdout.Split('\n').Where(l => l.Contains("\"kind\":\"url\"")).ToList();
+                if (File.Exists(record))
+                {
+                    reached.AddRange(File.ReadAllLines(record));
+                    Assert.Contains("\"opened\":true", Assert.Single(traced));
+                }
+                else Assert.Empty(traced);
+            }
+            Assert.Equal(new[] { ForestFeast.Menus.GameSettings.DefaultMoreGamesUrl }, reached);
+        }
+        finally { bin.Delete(true); }
+    }
 }
