@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Reads what a Mac bundle needs to know of its native files, without Apple's tools.
 
-  macho.py info FILE...            one line per file and architecture: FILE ARCH MINOS SIGNED
+  macho.py info FILE...            one line per file and architecture: FILE ARCH MINOS SIGNED, tab-separated
   macho.py thin FILE ARCH OUT      writes the one architecture of a universal file (or copies a thin one of it)
 
 MINOS is the lowest macOS the file says it runs on (LC_BUILD_VERSION, or the older LC_VERSION_MIN_MACOSX), "-" when it
@@ -70,7 +70,7 @@ def info(paths):
             data = f.read()
         for cpu, off, _size in slices(data):
             minos, signed = describe(data, off)
-            print(path, ARCHES.get(cpu, hex(cpu)), version(minos) if minos else "-", "signed" if signed else "unsigned")
+            print(path, ARCHES.get(cpu, hex(cpu)), version(minos) if minos else "-", "signed" if signed else "unsigned", sep="\t")
 
 
 def thin(path, arch, out):
