@@ -13,7 +13,7 @@ public static class SettingsFile
 {
     private const string OnceKey = "settings-write";
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, NewLine = "\n" };
 
     public static void Write(Runtime rt, string path, string key, object value)
     {

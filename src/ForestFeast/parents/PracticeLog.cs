@@ -132,7 +132,7 @@ public sealed class PracticeLog
         try
         {
             using var ms = new MemoryStream();
-            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
             {
                 w.WriteStartObject();
                 w.WriteStartObject("days");
