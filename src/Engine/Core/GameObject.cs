@@ -15,6 +15,8 @@ public sealed class GameObject
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localMatrix;
+    private bool _localMatrixMade; // cleared by every change of the local position, rotation or scale
 
     public string Name;
     public string Tag = "Untagged";
@@ -76,6 +78,7 @@ public sealed class GameObject
             Position = wp;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            _localMatrixMade = false;
         }
         bool isLive = Live;
         if (wasLive != isLive) Runtime.OnActiveChanged(this, isLive, wasLive, isLive, traced: false);
@@ -110,12 +113,24 @@ public sealed class GameObject
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; _localMatrixMade = false; } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _localMatrixMade = false; } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _localMatrixMade = false; } }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>Scale, then rotation, then translation; made once per change (every world position, collider and child
+    /// asks for it, many times a frame).</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (!_localMatrixMade)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localMatrixMade = true;
+            }
+            return _localMatrix;
+        }
+    }
 
     public Matrix4x4 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
 
@@ -124,6 +139,7 @@ public sealed class GameObject
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.WorldMatrix);
         set
         {
+            _localMatrixMade = false;
             if (_parent == null) { _localPosition = value; return; }
             Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
             _localPosition = Vector3.Transform(value, inv);
@@ -133,7 +149,11 @@ public sealed class GameObject
     public Quaternion Rotation
     {
         get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        set
+        {
+            _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            _localMatrixMade = false;
+        }
     }
 
     public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
