@@ -17,6 +17,8 @@ public sealed class GameObject
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localMatrix;
     private bool _localMatrixMade; // cleared by every change of the local position, rotation or scale
+    private Matrix4x4 _worldMatrix;
+    private long _worldMatrixAt = -1; // the runtime's transform version it was made at
 
     public string Name;
     public string Tag = "Untagged";
@@ -70,6 +72,7 @@ public sealed class GameObject
         bool wasLive = Live;
         _parent?._children.Remove(this);
         _parent = parent;
+        Runtime.TransformVersion++;
         parent?._children.Add(this);
         if (parent != null && parent.InScene != InScene) Runtime.MoveIntoScene(this, parent.InScene);
         if (keepWorld)
@@ -78,7 +81,7 @@ public sealed class GameObject
             Position = wp;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
-            _localMatrixMade = false;
+            Moved();
         }
         bool isLive = Live;
         if (wasLive != isLive) Runtime.OnActiveChanged(this, isLive, wasLive, isLive, traced: false);
@@ -113,9 +116,16 @@ public sealed class GameObject
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; _localMatrixMade = false; } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _localMatrixMade = false; } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _localMatrixMade = false; } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Moved(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
+
+    /// <summary>This object's own transform changed, so its local matrix and every world matrix may have.</summary>
+    private void Moved()
+    {
+        _localMatrixMade = false;
+        Runtime.TransformVersion++;
+    }
 
     /// <summary>Scale, then rotation, then translation; made once per change (every world position, collider and child
     /// asks for it, many times a frame).</summary>
@@ -132,17 +142,34 @@ public sealed class GameObject
         }
     }
 
-    public Matrix4x4 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+    /// <summary>The local matrix, then the parent's world matrix; kept until any object of the runtime moves or changes
+    /// parent (between moves colliders, children and the draw list ask for it many times).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_parent == null) return LocalMatrix;
+            if (_worldMatrixAt != Runtime.TransformVersion)
+            {
+                _worldMatrix = LocalMatrix * _parent.WorldMatrix;
+                _worldMatrixAt = Runtime.TransformVersion;
+            }
+            return _worldMatrix;
+        }
+    }
 
     public Vector3 Position
     {
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.WorldMatrix);
         set
         {
-            _localMatrixMade = false;
-            if (_parent == null) { _localPosition = value; return; }
-            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
+            if (_parent == null) _localPosition = value;
+            else
+            {
+                Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
+                _localPosition = Vector3.Transform(value, inv);
+            }
+            Moved();
         }
     }
 
@@ -152,7 +179,7 @@ public sealed class GameObject
         set
         {
             _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
-            _localMatrixMade = false;
+            Moved();
         }
     }
 

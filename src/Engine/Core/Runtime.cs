@@ -13,6 +13,10 @@ public delegate void SceneBuilder(Runtime runtime);
 /// </summary>
 public sealed class Runtime
 {
+    /// <summary>Counts changes of any object's position, rotation, scale or parent: a kept world matrix made at another
+    /// count is made again.</summary>
+    internal long TransformVersion;
+
     private readonly List<GameObject> _objects = new();
     private readonly List<GameObject> _pendingDestroy = new();
     private readonly ComponentLifecycle _life;

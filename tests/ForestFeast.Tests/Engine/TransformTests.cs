@@ -38,6 +38,20 @@ public class TransformTests
             change();
             Assert.True(Made(o) == o.LocalMatrix, $"after a change of {what} the local matrix is stale");
         }
+        // A kept world matrix follows a move of any object above it.
+        var top = w.Obj("Top");
+        parent.SetParent(top, keepWorld: false);
+        o.SetParent(parent, keepWorld: false);
+        foreach (var move in new Action[] { () => top.LocalPosition = new Vector3(9, 9, 0), () => parent.LocalScale = new Vector3(3, 3, 1),
+                                            () => top.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f), () => parent.SetParent(null) })
+        {
+            _ = o.WorldMatrix;
+            move();
+            var fresh = Made(o) * (parent.Parent == top ? Made(parent) * Made(top) : Made(parent));
+            Assert.True(fresh == o.WorldMatrix, "the world matrix is stale after a move above it");
+        }
+        o.SetParent(null, keepWorld: false);
+
         var local = o.LocalMatrix;
         o.SetParent(parent, keepWorld: false);
         Assert.Equal(local, o.LocalMatrix);
