@@ -87,10 +87,7 @@ internal sealed class PictureCache : IDisposable
             try
             {
                 if (File.Exists(path) && File.ReadAllText(path) == text) return;
-                Directory.CreateDirectory(Path.GetDirectoryName(path));
-                var tmp = $"{path}.{Guid.NewGuid():N}.tmp";
-                File.WriteAllText(tmp, text);
-                File.Move(tmp, path, overwrite: true);
+                AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(text));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }));
