@@ -27,7 +27,7 @@ internal sealed class PictureCache : IDisposable
     private double _now;
     private bool _pipelineWarm, _cacheBroken;
     private Task<Dictionary<ArtKey, Found>> _prefetch;
-    private string _hintPath;
+    private string _hintPath, _shippedHintPath;
 
     public PictureCache(string artCacheDir, Log log)
     {
@@ -53,26 +53,36 @@ internal sealed class PictureCache : IDisposable
     /// <summary>The window's size at the start: the list of the first frame's pictures is kept per size.</summary>
     public void FirstFrameAt(int width, int height)
     {
-        if (_artCacheDir != null && width > 0 && height > 0)
-            _hintPath = Path.Combine(_artCacheDir, FormattableString.Invariant($"first-frame-{width}x{height}.txt"));
+        if (width <= 0 || height <= 0) return;
+        var name = FormattableString.Invariant($"{width}x{height}");
+        if (_artCacheDir != null) _hintPath = Path.Combine(_artCacheDir, $"first-frame-{name}.txt");
+        _shippedHintPath = Path.Combine(AssetRoot.Folder, "first-frames", $"{name}.txt");
     }
 
-    /// <summary>Starts decoding, on other threads, the cached pictures that the first frame at this window size wanted
-    /// the last time (a short list kept in the art cache), so that the decoding overlaps the window's opening instead of
-    /// following the scene's first frame. The first frame takes what it wants of them and finds the rest as usual.</summary>
-    public void PrefetchFirstFrame()
+    /// <summary>Starts making, on other threads, the pictures that the first frame at this window size wanted the last
+    /// time (a short list kept in the art cache) or, on a first start, those the game's own list for that size names
+    /// (which pictures at which scales, no pixels): cached ones are decoded, the others rasterised, so that the work
+    /// overlaps the window's opening and the scene's building instead of following them. The first frame takes what it
+    /// wants of them and makes the rest as usual. False when there was no list (nothing started).</summary>
+    public bool PrefetchFirstFrame()
     {
-        if (_hintPath == null) return;
-        var hint = FirstFrameList.Read(_hintPath);
-        if (hint.Length == 0) return;
+        var hint = _hintPath == null ? Array.Empty<ArtKey>() : FirstFrameList.Read(_hintPath);
+        if (hint.Length == 0 && _shippedHintPath != null) hint = FirstFrameList.Read(_shippedHintPath);
+        if (hint.Length == 0) return false;
         _prefetch = Task.Run(() =>
         {
             var found = new Found[hint.Length];
-            SvgRasterizer.InOrder(SvgRasterizer.LargestFirst(hint.Select(a => AssetRoot.Art(a.Path)).ToArray()), i => found[i] = Find(hint[i]));
+            SvgRasterizer.InOrder(SvgRasterizer.LargestFirst(hint.Select(a => AssetRoot.Art(a.Path)).ToArray()), i =>
+            {
+                var f = Find(hint[i]);
+                if (f.Full != null && f.Image.Width == 0) f.Raster = SvgRasterizer.TrimTransparent(SvgRasterizer.Rasterize(f.Full, hint[i].PixelsPerUnit));
+                found[i] = f;
+            });
             var byKey = new Dictionary<ArtKey, Found>();
             for (int i = 0; i < hint.Length; i++) byKey[hint[i]] = found[i];
             return byKey;
         });
+        return true;
     }
 
     /// <summary>Keeps the first frame's pictures as the list <see cref="PrefetchFirstFrame"/> reads next time (in the
@@ -159,6 +169,7 @@ internal sealed class PictureCache : IDisposable
             var f = found[i];
             if (f.Full == null) { _missing.Add(art); _log.Once("art:" + art.Path, $"missing picture {art.Path}"); continue; }
             if (f.Image.Width > 0) UploadDecoded(art, f);
+            else if (f.Raster != null) UploadAndKeep(art, f.Raster, f.CacheKey);
             else (todo ??= new()).Add((art, f.Full, f.CacheKey));
         }
         if (todo == null) return;
@@ -208,12 +219,7 @@ internal sealed class PictureCache : IDisposable
         var results = new RasterImage[unique.Length];
         var order = SvgRasterizer.LargestFirst(unique.Select(u => u.Full).ToArray());
         var rasterising = Task.Run(() => SvgRasterizer.InOrder(order, i => results[i] = SvgRasterizer.TrimTransparent(SvgRasterizer.Rasterize(unique[i].Full, unique[i].Key.PixelsPerUnit))));
-        if (!_pipelineWarm)
-        {
-            _pipelineWarm = true;
-            Painter.WarmPipeline();
-            StartupPhases.Mark("pipeline_warm");
-        }
+        WarmPipeline();
         Await(rasterising);
         rasterising.GetAwaiter().GetResult();
         StartupPhases.Mark("rasterised");
@@ -221,18 +227,34 @@ internal sealed class PictureCache : IDisposable
         {
             var r = results[i];
             if (r == null) { _missing.Add(unique[i].Key); _log.Once("art:" + unique[i].Key.Path, $"unreadable picture {unique[i].Key.Path}"); continue; }
-            UploadRaster(unique[i].Key, r);
-            if (_cacheBroken) continue;
-            var key = unique[i].CacheKey;
-            _cacheWrites.RemoveAll(t => t.IsCompleted);
-            _cacheWrites.Add(Task.Run(() => _rasterizer.Store(key, r)));
+            UploadAndKeep(unique[i].Key, r, unique[i].CacheKey);
         }
+    }
+
+    /// <summary>Uploads a picture rasterised here and stores it in the disk cache in the background.</summary>
+    private void UploadAndKeep(ArtKey art, RasterImage r, string cacheKey)
+    {
+        UploadRaster(art, r);
+        if (_cacheBroken) return;
+        _cacheWrites.RemoveAll(t => t.IsCompleted);
+        _cacheWrites.Add(Task.Run(() => _rasterizer.Store(cacheKey, r)));
+    }
+
+    /// <summary>Has the software renderer compile the shader of pictures and fills (see <see cref="Painter.WarmPipeline"/>),
+    /// once: right after the window opens, while the first frame's pictures are made on other threads.</summary>
+    public void WarmPipeline()
+    {
+        if (_pipelineWarm) return;
+        _pipelineWarm = true;
+        Painter.WarmPipeline();
+        StartupPhases.Mark("pipeline_warm");
     }
 
     private struct Found
     {
         public string Full, CacheKey; // Full is null when the picture's file is missing or unreadable
         public Image Image;           // width 0 when not in the disk cache (or the cached file is unreadable)
+        public RasterImage Raster;    // rasterised ahead of the first frame when it was not cached
         public float X, Y, W, H, CanvasW, CanvasH;
     }
 

@@ -73,8 +73,8 @@ public sealed class RaylibWindow : IBackend
         artCacheDir ??= SvgRasterizer.DefaultCacheDir();
         _pictures = new PictureCache(artCacheDir, log) { WhileWaiting = ReadInputMeanwhile };
         _pictures.FirstFrameAt(width, height);
-        if (SvgRasterizer.CacheLooksEmpty(artCacheDir)) Task.Run(SvgRasterizer.WarmUp); // the first frame will rasterise
-        else _pictures.PrefetchFirstFrame();
+        // Without a list of the first frame's pictures, Skia is at least loaded meanwhile when the first frame will rasterise.
+        if (!_pictures.PrefetchFirstFrame() && SvgRasterizer.CacheLooksEmpty(artCacheDir)) Task.Run(SvgRasterizer.WarmUp);
         StartupPhases.Mark("runtime");
         Raylib.InitWindow(large ? Math.Min(width, UsualWidth) : width, large ? Math.Min(height, UsualHeight) : height, title);
         StartupPhases.Mark("init_window");
@@ -85,6 +85,7 @@ public sealed class RaylibWindow : IBackend
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling(); // mirrored pictures (negative scale) are drawn, not culled
+        _pictures.WarmPipeline();
         _pacer = new FramePacer(capped: !uncapped);
         _changes = new ChangeTracker(_pictures.VisibleArea);
         _audio = new RaylibAudio(log);
