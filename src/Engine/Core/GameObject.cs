@@ -18,7 +18,9 @@ public sealed class GameObject
     private Matrix4x4 _localMatrix;
     private bool _localMatrixMade; // cleared by every change of the local position, rotation or scale
     private Matrix4x4 _worldMatrix;
-    private long _worldMatrixAt = -1; // the runtime's transform version it was made at
+    private long _worldMatrixAt = -1; // the stamp of the transforms it was made from (see WorldMatrix)
+    private long _localStamp;         // the runtime's count of transform changes at this object's last one
+    private long _worldStamp;         // the newest of the local stamps of this object and its ancestors, as last asked
 
     public string Name;
     public string Tag = "Untagged";
@@ -72,7 +74,7 @@ public sealed class GameObject
         bool wasLive = Live;
         _parent?._children.Remove(this);
         _parent = parent;
-        Runtime.TransformVersion++;
+        Stamp();
         parent?._children.Add(this);
         if (parent != null && parent.InScene != InScene) Runtime.MoveIntoScene(this, parent.InScene);
         if (keepWorld)
@@ -96,6 +98,7 @@ public sealed class GameObject
     internal void SetParentRaw(GameObject parent)
     {
         _parent = parent;
+        Stamp();
         parent._children.Add(this);
     }
 
@@ -124,8 +127,11 @@ public sealed class GameObject
     private void Moved()
     {
         _localMatrixMade = false;
-        Runtime.TransformVersion++;
+        Stamp();
     }
+
+    /// <summary>Marks a change of this object's transform or parent with a stamp newer than every one before.</summary>
+    private void Stamp() => _localStamp = ++Runtime.TransformVersion;
 
     /// <summary>Scale, then rotation, then translation; made once per change (every world position, collider and child
     /// asks for it, many times a frame).</summary>
@@ -142,17 +148,25 @@ public sealed class GameObject
         }
     }
 
-    /// <summary>The local matrix, then the parent's world matrix; kept until any object of the runtime moves or changes
-    /// parent (between moves colliders, children and the draw list ask for it many times).</summary>
+    /// <summary>The local matrix, then the parent's world matrix; kept until this object or one of its ancestors moves
+    /// or changes parent (colliders, children and the draw list ask for it many times a frame, while other objects
+    /// move). Every change takes a stamp newer than all before, so the newest stamp along the chain changes with any
+    /// change on it.</summary>
     public Matrix4x4 WorldMatrix
     {
         get
         {
-            if (_parent == null) return LocalMatrix;
-            if (_worldMatrixAt != Runtime.TransformVersion)
+            if (_parent == null)
             {
-                _worldMatrix = LocalMatrix * _parent.WorldMatrix;
-                _worldMatrixAt = Runtime.TransformVersion;
+                _worldStamp = _localStamp;
+                return LocalMatrix;
+            }
+            var parentWorld = _parent.WorldMatrix;
+            _worldStamp = Math.Max(_localStamp, _parent._worldStamp);
+            if (_worldMatrixAt != _worldStamp)
+            {
+                _worldMatrix = LocalMatrix * parentWorld;
+                _worldMatrixAt = _worldStamp;
             }
             return _worldMatrix;
         }

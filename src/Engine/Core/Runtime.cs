@@ -13,8 +13,8 @@ public delegate void SceneBuilder(Runtime runtime);
 /// </summary>
 public sealed class Runtime
 {
-    /// <summary>Counts changes of any object's position, rotation, scale or parent: a kept world matrix made at another
-    /// count is made again.</summary>
+    /// <summary>Counts changes of any object's position, rotation, scale or parent: each change is stamped with the
+    /// count, and a kept world matrix is made again when a newer stamp lies on its object's chain of parents.</summary>
     internal long TransformVersion;
 
     private readonly List<GameObject> _objects = new();

@@ -110,6 +110,7 @@ public sealed class Physics2D
     private HashSet<(Collider2D, Collider2D)> _contacts = new();
     private HashSet<(Collider2D, Collider2D)> _next = new();
     private readonly List<Collider2D> _live = new();
+    private readonly List<(Vector2 Min, Vector2 Max)> _bounds = new();
 
     internal Physics2D(Runtime rt) { _rt = rt; }
 
@@ -134,34 +135,40 @@ public sealed class Physics2D
     internal void UpdateContacts()
     {
         _live.Clear();
+        _bounds.Clear();
         foreach (var c in _rt.AllComponents<Collider2D>())
-            if (c.IsActiveAndEnabled) _live.Add(c);
+            if (c.IsActiveAndEnabled)
+            {
+                _live.Add(c);
+                _bounds.Add(c.WorldBounds()); // nothing moves while contacts are found: each collider's bounds once
+            }
         _next.Clear();
         for (int i = 0; i < _live.Count; i++)
         {
             var a = _live[i];
-            var (a0, a1) = a.WorldBounds();
+            var (a0, a1) = _bounds[i];
             for (int j = i + 1; j < _live.Count; j++)
             {
                 var b = _live[j];
                 if (a.GameObject == b.GameObject) continue;
-                var (b0, b1) = b.WorldBounds();
+                var (b0, b1) = _bounds[j];
                 if (a0.X > b1.X || b0.X > a1.X || a0.Y > b1.Y || b0.Y > a1.Y) continue;
                 if (!a.Overlaps(b)) continue;
                 var key = a.GameObject.Serial <= b.GameObject.Serial ? (a, b) : (b, a);
                 _next.Add(key);
             }
         }
-        var entered = new List<(Collider2D, Collider2D)>();
-        var exited = new List<(Collider2D, Collider2D)>();
-        foreach (var p in _next) if (!_contacts.Contains(p)) entered.Add(p);
-        foreach (var p in _contacts) if (!_next.Contains(p)) exited.Add(p);
+        List<(Collider2D, Collider2D)> entered = null, exited = null;
+        foreach (var p in _next) if (!_contacts.Contains(p)) (entered ??= new()).Add(p);
+        foreach (var p in _contacts) if (!_next.Contains(p)) (exited ??= new()).Add(p);
         (_contacts, _next) = (_next, _contacts);
-        foreach (var (a, b) in exited)
-        {
-            if (a.IsActiveAndEnabled) _rt.DispatchTrigger(a.GameObject, b, enter: false);
-            if (b.IsActiveAndEnabled) _rt.DispatchTrigger(b.GameObject, a, enter: false);
-        }
+        if (exited != null)
+            foreach (var (a, b) in exited)
+            {
+                if (a.IsActiveAndEnabled) _rt.DispatchTrigger(a.GameObject, b, enter: false);
+                if (b.IsActiveAndEnabled) _rt.DispatchTrigger(b.GameObject, a, enter: false);
+            }
+        if (entered == null) return;
         foreach (var (a, b) in entered)
         {
             if (a.IsActiveAndEnabled && b.IsActiveAndEnabled) _rt.DispatchTrigger(a.GameObject, b, enter: true);

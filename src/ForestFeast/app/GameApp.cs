@@ -199,9 +199,10 @@ public sealed class FrameStats
     public void Report(Runtime rt)
     {
         if (_ms.Count == 0) return;
-        var sorted = _ms.OrderBy(x => x).ToArray();
+        double secs = _wall.Elapsed.TotalSeconds; // the run's time, without this report's own sorting
+        var sorted = _ms.ToArray();
+        Array.Sort(sorted);
         double p99 = sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)];
-        double secs = _wall.Elapsed.TotalSeconds;
         Console.Error.WriteLine($"bench: frames={_ms.Count} fps={_ms.Count / secs:F1} frame_p99_ms={p99:F3} game_s_per_wall_s={rt.Time.GameTimeExact / secs:F1}");
     }
 }

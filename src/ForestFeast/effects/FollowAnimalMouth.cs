@@ -6,10 +6,14 @@ using ForestFeast.Engine;
 public class FollowAnimalMouth : Component
 {
     public Vector3 Offset;
+    private GameObject _animal;
 
     public override void OnUpdate()
     {
-        var animal = Find(Picker.NameOfAnimal);
+        // Looked up by name only when the animal changes or goes (a search of every object, each frame, otherwise).
+        var name = Picker.NameOfAnimal;
+        if (_animal == null || _animal.Name != name || _animal.DestroyPending || !_animal.Live) _animal = Find(name);
+        var animal = _animal;
         if (animal == null) return;
         var skeleton = animal.GetComponentInChildren<SkeletonAnimator>();
         var mouth = skeleton?.AnchorLocal("mouth", out _);
