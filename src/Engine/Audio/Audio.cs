@@ -151,8 +151,11 @@ public sealed class AudioSystem
         if (!_paused)
         {
             _sources.Clear();
-            foreach (var s in _rt.AllComponents<AudioSource>())
+            var all = _rt.ComponentsOf(typeof(AudioSource));
+            for (int i = 0; i < all.Count; i++)
             {
+                if (all[i].IsDestroyed) continue;
+                var s = (AudioSource)all[i];
                 s.Advance(realDt);
                 _sources.Add(s);
             }

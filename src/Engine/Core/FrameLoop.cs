@@ -69,16 +69,25 @@ internal sealed class FrameLoop
 
     private void RunStarts()
     {
+        // Those registered when the frame began and not started yet, in registration order (a started component never
+        // starts again, so the others need no look).
+        var unstarted = _life.Unstarted;
+        if (unstarted.Count == 0) return;
         _startBuffer.Clear();
-        _startBuffer.AddRange(_life.All);
+        _startBuffer.AddRange(unstarted);
+        bool started = false;
         foreach (var c in _startBuffer)
         {
             if (c.Started || c.IsDestroyed || !c.Created || !c.Enabled || c.StartFrame >= _rt.Time.Frame) continue;
             if (!c.GameObject.Live) continue;
             c.Started = true;
+            started = true;
             _life.Safe(c, static x => x.OnStart());
         }
+        if (started) unstarted.RemoveAll(IsStarted);
     }
+
+    private static readonly Predicate<Component> IsStarted = c => c.Started;
 
     private void EndFrame()
     {

@@ -24,6 +24,9 @@ internal sealed class ComponentLifecycle
     public List<Component> Updaters { get; } = new();
     /// <summary>The components whose type has its own physics step.</summary>
     public List<Component> Steppers { get; } = new();
+    /// <summary>The registered components not started yet, in registration order (with some started since, until the
+    /// frame's starts drop them): the frame's starts look only at these.</summary>
+    public List<Component> Unstarted { get; } = new();
 
     /// <summary>True while a scene or a copy is being built: new components wait to be woken together at the end.</summary>
     public bool Building { get; set; }
@@ -54,6 +57,7 @@ internal sealed class ComponentLifecycle
         var (update, physics) = StepsOf(c.GetType());
         if (update) Updaters.Add(c);
         if (physics) Steppers.Add(c);
+        if (!c.Started) Unstarted.Add(c);
         foreach (var (t, list) in _byType) if (t.IsInstanceOfType(c)) list.Add(c);
     }
 
@@ -63,6 +67,7 @@ internal sealed class ComponentLifecycle
         _components.Remove(c);
         Updaters.Remove(c);
         Steppers.Remove(c);
+        Unstarted.Remove(c);
         foreach (var (t, list) in _byType) if (t.IsInstanceOfType(c)) list.Remove(c);
     }
 
@@ -75,6 +80,7 @@ internal sealed class ComponentLifecycle
         _components.RemoveAll(IsDestroyedComponent);
         Updaters.RemoveAll(IsDestroyedComponent);
         Steppers.RemoveAll(IsDestroyedComponent);
+        Unstarted.RemoveAll(IsDestroyedComponent);
         foreach (var list in _byType.Values) list.RemoveAll(IsDestroyedComponent);
     }
 

@@ -134,6 +134,10 @@ public sealed class Runtime
             if (!list[i].IsDestroyed) yield return (T)(object)list[i];
     }
 
+    /// <summary>The registered components of a type, destroyed ones included, in registration order: what
+    /// <see cref="AllComponents{T}"/> walks, for the engine's own loops of every frame (no iterator made each time).</summary>
+    internal List<Component> ComponentsOf(Type t) => _life.OfType(t);
+
     public T FindComponent<T>() where T : Component
     {
         foreach (var c in AllComponents<T>()) if (c.GameObject.Live) return c;

@@ -136,8 +136,9 @@ public sealed class Physics2D
     {
         _live.Clear();
         _bounds.Clear();
-        foreach (var c in _rt.AllComponents<Collider2D>())
-            if (c.IsActiveAndEnabled)
+        var all = _rt.ComponentsOf(typeof(Collider2D));
+        for (int k = 0; k < all.Count; k++)
+            if (!all[k].IsDestroyed && all[k] is Collider2D { IsActiveAndEnabled: true } c)
             {
                 _live.Add(c);
                 _bounds.Add(c.WorldBounds()); // nothing moves while contacts are found: each collider's bounds once
