@@ -21,6 +21,9 @@ public sealed class GameObject
     private long _worldMatrixAt = -1; // the stamp of the transforms it was made from (see WorldMatrix)
     private long _localStamp;         // the runtime's count of transform changes at this object's last one
     private long _worldStamp;         // the newest of the local stamps of this object and its ancestors, as last asked
+    private bool _destroyed;
+    private bool _activeInHierarchy;
+    private long _activeAt = -1;      // the runtime's activity count _activeInHierarchy was found at
 
     public string Name;
     public string Tag = "Untagged";
@@ -29,7 +32,7 @@ public sealed class GameObject
     public Runtime Runtime { get; }
     /// <summary>False for templates: they live outside every scene and are only copied.</summary>
     public bool InScene { get; internal set; }
-    public bool Destroyed { get; internal set; }
+    public bool Destroyed { get => _destroyed; internal set { _destroyed = value; Runtime.ActivityVersion++; } }
     public bool DestroyPending { get; internal set; }
     public bool SurvivesSceneLoad { get; internal set; }
     /// <summary>Order of creation, used to keep draw order and iteration stable.</summary>
@@ -47,7 +50,20 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => ComponentList;
 
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeSelf && !Destroyed && (_parent == null || _parent.ActiveInHierarchy);
+    /// <summary>Active itself, alive, and every ancestor too; kept until any object of the runtime is switched on or
+    /// off, destroyed or moved to another parent (every frame step asks it of every component's object).</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (_activeAt != Runtime.ActivityVersion)
+            {
+                _activeInHierarchy = _activeSelf && !_destroyed && (_parent == null || _parent.ActiveInHierarchy);
+                _activeAt = Runtime.ActivityVersion;
+            }
+            return _activeInHierarchy;
+        }
+    }
 
     /// <summary>True when the object takes part in the frame: in a scene, alive and active.</summary>
     public bool Live => InScene && !Destroyed && ActiveInHierarchy;
@@ -57,6 +73,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         bool wasLive = Live;
         _activeSelf = value;
+        Runtime.ActivityVersion++;
         bool isLive = Live;
         Runtime.OnActiveChanged(this, value, wasLive, isLive);
     }
@@ -75,6 +92,7 @@ public sealed class GameObject
         _parent?._children.Remove(this);
         _parent = parent;
         Stamp();
+        Runtime.ActivityVersion++;
         parent?._children.Add(this);
         if (parent != null && parent.InScene != InScene) Runtime.MoveIntoScene(this, parent.InScene);
         if (keepWorld)
@@ -93,12 +111,17 @@ public sealed class GameObject
 
     internal void DetachChild(GameObject child) => _children.Remove(child);
 
-    internal void SetActiveSilently(bool value) => _activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        _activeSelf = value;
+        Runtime.ActivityVersion++;
+    }
 
     internal void SetParentRaw(GameObject parent)
     {
         _parent = parent;
         Stamp();
+        Runtime.ActivityVersion++;
         parent._children.Add(this);
     }
 

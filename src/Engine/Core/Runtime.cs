@@ -16,6 +16,9 @@ public sealed class Runtime
     /// <summary>Counts changes of any object's position, rotation, scale or parent: each change is stamped with the
     /// count, and a kept world matrix is made again when a newer stamp lies on its object's chain of parents.</summary>
     internal long TransformVersion;
+    /// <summary>Counts changes of any object's active flag, parent or end: a kept "active in hierarchy" found at another
+    /// count is found again.</summary>
+    internal long ActivityVersion;
 
     private readonly List<GameObject> _objects = new();
     private readonly List<GameObject> _pendingDestroy = new();
