@@ -42,19 +42,55 @@ public class TransformTests
         var top = w.Obj("Top");
         parent.SetParent(top, keepWorld: false);
         o.SetParent(parent, keepWorld: false);
-        foreach (var move in new Action[] { () => top.LocalPosition = new Vector3(9, 9, 0), () => parent.LocalScale = new Vector3(3, 3, 1),
-                                            () => top.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f), () => parent.SetParent(null) })
-        {
-            _ = o.WorldMatrix;
-            move();
-            var fresh = Made(o) * (parent.Parent == top ? Made(parent) * Made(top) : Made(parent));
-            Assert.True(fresh == o.WorldMatrix, "the world matrix is stale after a move above it");
-        }
+        // Also when the object between was asked first, and when another object moved meanwhile.
+        var other = w.Obj("Other");
+        foreach (bool parentAskedFirst in new[] { false, true })
+            foreach (var move in new Action[] { () => top.LocalPosition = new Vector3(9, 9, 0), () => parent.LocalScale = new Vector3(3, 3, 1),
+                                                () => top.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f), () => parent.SetParent(null),
+                                                () => parent.SetParent(top, keepWorld: false), () => other.LocalPosition += Vector3.UnitX })
+            {
+                _ = o.WorldMatrix;
+                move();
+                if (parentAskedFirst) _ = parent.WorldMatrix;
+                var fresh = Made(o) * (parent.Parent == top ? Made(parent) * Made(top) : Made(parent));
+                Assert.True(fresh == o.WorldMatrix, "the world matrix is stale after a move above it");
+            }
         o.SetParent(null, keepWorld: false);
 
         var local = o.LocalMatrix;
         o.SetParent(parent, keepWorld: false);
         Assert.Equal(local, o.LocalMatrix);
         Assert.Equal(local * parent.WorldMatrix, o.WorldMatrix);
+    }
+
+    /// <summary>Whether an object is active in its hierarchy is kept between changes: every change of an active flag,
+    /// a parent or an object's end, on the object or above it, read after it was already asked, must give the answer
+    /// found afresh.</summary>
+    [Fact]
+    public void The_kept_active_in_hierarchy_follows_every_change_above_and_of_the_object()
+    {
+        using var w = new TestWorld();
+        var top = w.Obj("Top");
+        var mid = w.Obj("Mid", top);
+        var o = w.Obj("Child", mid);
+        var elsewhere = w.Obj("Elsewhere");
+        static bool Fresh(GameObject g) => g.ActiveSelf && !g.Destroyed && (g.Parent == null || Fresh(g.Parent));
+        var changes = new (string What, Action Change)[]
+        {
+            ("top off", () => top.SetActive(false)),
+            ("top on", () => top.SetActive(true)),
+            ("self off", () => o.SetActive(false)),
+            ("self on", () => o.SetActive(true)),
+            ("an object elsewhere off", () => elsewhere.SetActive(false)),
+            ("middle under it", () => mid.SetParent(elsewhere)),
+            ("middle back", () => mid.SetParent(top)),
+            ("top destroyed", () => { w.Rt.Destroy(top); w.Frames(1); }),
+        };
+        foreach (var (what, change) in changes)
+        {
+            _ = (o.ActiveInHierarchy, mid.ActiveInHierarchy);
+            change();
+            Assert.True(Fresh(o) == o.ActiveInHierarchy && Fresh(mid) == mid.ActiveInHierarchy, $"after {what} the kept answer is stale");
+        }
     }
 }
