@@ -36,6 +36,8 @@ public sealed class RaylibWindow : IBackend
     private Runtime _rt;
     private long _presentedFrames;
     private int _presentedW, _presentedH;
+    private bool _backKept; // the back buffer holds the frame on screen (shown from it in parts, never swapped since)
+    private int _backW, _backH;
 
     public bool IsWindow => true;
     public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -148,10 +150,16 @@ public sealed class RaylibWindow : IBackend
         if (first) StartupPhases.Mark("pictures");
         _text.Prepare(list);
         if (first) StartupPhases.Mark("text");
-        // While calm and little changes, the frame is kept in a canvas of its own and only the parts that changed are
-        // drawn again. When much changes (the guide walking, the camera moving) it is drawn straight to the window.
+        // While calm and little changes, the frame is kept (in a canvas of its own, or in the back buffer) and only the
+        // parts that changed are drawn again. When much changes (the guide walking, the camera moving) it is drawn
+        // straight to the window.
         bool useCanvas = calm && list.Width > 0 && list.Height > 0 && _changes.ChangedAreas(list, _dirty);
-        bool canvasWhole = useCanvas && _canvas.Ensure(list.Width, list.Height);
+        // Where the window can put parts of its back buffer on screen, the back buffer itself keeps the frame (it is
+        // never swapped while calm): the changed areas are drawn there and only they are put on screen.
+        bool keepInBack = useCanvas && PartialPresent.Ready()
+            && Raylib.GetRenderWidth() == list.Width && Raylib.GetRenderHeight() == list.Height;
+        bool backWhole = keepInBack && !(_backKept && _backW == list.Width && _backH == list.Height);
+        bool canvasWhole = useCanvas && !keepInBack && _canvas.Ensure(list.Width, list.Height);
         _changes.Remember(list);
         Raylib.BeginDrawing();
         if (!useCanvas)
@@ -159,18 +167,17 @@ public sealed class RaylibWindow : IBackend
             _canvas.Invalidate();
             _backdrop.Draw(list);
         }
+        else if (keepInBack)
+        {
+            _backdrop.Release();
+            _canvas.Release();
+            DrawChanged(list, backWhole);
+        }
         else
         {
             _backdrop.Release(); // calm: the canvas keeps the whole frame
             _canvas.Begin();
-            if (canvasWhole) _painter.DrawList(list);
-            else
-                foreach (var r in _dirty)
-                {
-                    Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
-                    _painter.DrawList(list, r);
-                    Raylib.EndScissorMode();
-                }
+            DrawChanged(list, canvasWhole);
             _canvas.End();
             _canvas.CopyToWindow(list.Width, list.Height);
         }
@@ -186,10 +193,40 @@ public sealed class RaylibWindow : IBackend
         // What EndDrawing would do, with this window's own pacing.
         Rlgl.DrawRenderBatchActive();
         if (first) StartupPhases.Mark("drawn");
-        Raylib.SwapScreenBuffer();
+        if (keepInBack)
+        {
+            // A refresh (nothing changed) puts the whole kept frame on screen again; so does a screenshot's frame,
+            // after which the back buffer holds the frame drawn whole.
+            if (backWhole || _dirty.Count == 0 || screenshotPath != null) PartialPresent.Present(new PixelRect(0, 0, list.Width, list.Height), list.Height);
+            else
+                foreach (var r in _dirty) PartialPresent.Present(r, list.Height);
+            (_backKept, _backW, _backH) = (true, list.Width, list.Height);
+        }
+        else
+        {
+            Raylib.SwapScreenBuffer(); // the back buffer holds nothing certain after a swap
+            _backKept = false;
+        }
         if (first) StartupPhases.Mark("presented");
         _presentedFrames++;
         _pacer.EndFrame();
+    }
+
+    /// <summary>Draws the frame whole, or only its changed areas (each clipped to its area) over the frame before.
+    /// The clip is set once per area and left at the end: each change of clip sends the batch so far.</summary>
+    private void DrawChanged(RenderList list, bool whole)
+    {
+        if (whole)
+        {
+            _painter.DrawList(list);
+            return;
+        }
+        foreach (var r in _dirty)
+        {
+            Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
+            _painter.DrawList(list, r);
+        }
+        Raylib.EndScissorMode();
     }
 
     /// <summary>Which screenshot could not be saved and why, or null when every one was.</summary>

@@ -26,6 +26,14 @@ internal sealed class WindowCanvas : IDisposable
         return !_valid;
     }
 
+    /// <summary>Frees the canvas while the frame is kept elsewhere.</summary>
+    public void Release()
+    {
+        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+        _canvas = default;
+        _valid = false;
+    }
+
     /// <summary>The frame was drawn straight to the window: the canvas no longer shows it.</summary>
     public void Invalidate() => _valid = false;
 

@@ -37,13 +37,16 @@ public class WindowTests
         Assert.True(Screenshots.Variety(big) > 200);
     }
 
-    /// <summary>The still back of a frame is copied from a kept target instead of drawn again; the frame drawn whole
-    /// must look the same: no channel off by more than 2 of 255, and hardly a pixel off at all (blending into the kept
-    /// target can round a channel the other way at an edge).</summary>
+    /// <summary>The still back of a frame is copied from a kept target instead of drawn again, and a calm window (left
+    /// alone for two seconds) keeps its frame and draws only the changed areas over it; the frame drawn whole must look
+    /// the same: no channel off by more than 2 of 255, and hardly a pixel off at all (blending into the kept target can
+    /// round a channel the other way at an edge).</summary>
     [WindowTheory]
     [InlineData("Prototype", 3.0, "1920x1080")]
     [InlineData("Prototype", 2.0, "1280x720")]
     [InlineData("Menu", 1.5, "1280x720")]
+    [InlineData("Menu", 7.0, "1280x720")]  // calm for five seconds: about ninety frames drawn in parts
+    [InlineData("Menu", 5.0, "1920x1080")]
     public void A_frame_with_its_still_back_kept_looks_exactly_as_drawn_whole(string scene, double at, string size)
     {
         Assert.True(Display.Instance.Ready, "Xvfb did not start");
