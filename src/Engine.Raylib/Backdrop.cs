@@ -19,6 +19,8 @@ internal sealed class Backdrop : IDisposable
     private readonly Painter _painter;
     private readonly ChangeTracker _changes;
     private RenderTexture2D _target;
+    private RenderTexture2D _frame; // where the frame is drawn before it is put on the window (see WindowOrder)
+    private bool _frameFailed, _targetOrdered;
     private DrawCommand[] _held = Array.Empty<DrawCommand>(); // what the target shows (after the clear)
     private int _heldCount;
     private Rgba _heldClear;
@@ -36,8 +38,9 @@ internal sealed class Backdrop : IDisposable
     {
         int still = StillPrefix(list);
         Remember(list);
+        EnsureFrame(list.Width, list.Height);
         bool holds = _target.Id != 0 && _target.Texture.Width == list.Width && _target.Texture.Height == list.Height
-                     && _heldClear == list.ClearColor && Starts(list, _held, _heldCount);
+                     && _targetOrdered == (_frame.Id != 0) && _heldClear == list.ClearColor && Starts(list, _held, _heldCount);
         _longerFor = holds && still > _heldCount ? _longerFor + 1 : 0;
         if ((!holds || _longerFor >= GrowAfter) && still > 0 && Covers(list, still))
         {
@@ -45,20 +48,51 @@ internal sealed class Backdrop : IDisposable
             holds = true;
             _longerFor = 0;
         }
-        if (!holds)
+        if (_frame.Id == 0)
+        {
+            if (holds) WindowCanvas.CopyToWindow(_target, list.Width, list.Height);
+            _painter.DrawRange(list, holds ? _heldCount : _painter.Clear(list), list.Commands.Count);
+            return;
+        }
+        WindowOrder.Begin(_frame);
+        if (holds) WindowOrder.Copy(_target, _frame);
+        _painter.DrawRange(list, holds ? _heldCount : _painter.Clear(list), list.Commands.Count);
+        Raylib.EndTextureMode();
+        WindowOrder.PutOnWindow(_frame);
+    }
+
+    /// <summary>Draws the whole frame onto the window, nothing kept from the frames before, the way
+    /// <see cref="Draw"/> draws.</summary>
+    public void DrawWhole(RenderList list)
+    {
+        EnsureFrame(list.Width, list.Height);
+        if (_frame.Id == 0)
         {
             _painter.DrawList(list);
             return;
         }
-        WindowCanvas.CopyToWindow(_target, list.Width, list.Height);
-        _painter.DrawRange(list, _heldCount, list.Commands.Count);
+        WindowOrder.Begin(_frame);
+        _painter.DrawList(list);
+        Raylib.EndTextureMode();
+        WindowOrder.PutOnWindow(_frame);
+    }
+
+    /// <summary>Makes the frame's own target when there is none of the window's size; it stays without an Id where it
+    /// cannot be made, and frames are then drawn straight onto the window.</summary>
+    private void EnsureFrame(int w, int h)
+    {
+        if (_frame.Id != 0 && _frame.Texture.Width == w && _frame.Texture.Height == h) return;
+        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
+        _frame = _frameFailed ? default : WindowOrder.Target(w, h);
+        _frameFailed = _frame.Id == 0;
     }
 
     /// <summary>Lets the target go (the window is calm and keeps its frame in a canvas of its own).</summary>
     public void Release()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = default;
+        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
+        _target = _frame = default;
         _heldCount = 0;
         _lastCount = 0;
         _longerFor = 0;
@@ -66,13 +100,17 @@ internal sealed class Backdrop : IDisposable
 
     private void Make(RenderList list, int count)
     {
-        if (_target.Id == 0 || _target.Texture.Width != list.Width || _target.Texture.Height != list.Height)
+        bool ordered = _frame.Id != 0; // the back is copied into the frame's target: kept in the same layout
+        if (_target.Id == 0 || _target.Texture.Width != list.Width || _target.Texture.Height != list.Height || _targetOrdered != ordered)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = WindowCanvas.ColourTarget(list.Width, list.Height);
+            _target = ordered ? WindowOrder.Target(list.Width, list.Height) : default;
+            _targetOrdered = _target.Id != 0;
+            if (_target.Id == 0) _target = WindowCanvas.ColourTarget(list.Width, list.Height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
         }
-        Raylib.BeginTextureMode(_target);
+        if (_targetOrdered) WindowOrder.Begin(_target);
+        else Raylib.BeginTextureMode(_target);
         int first = _painter.Clear(list);
         _painter.DrawRange(list, first, count);
         Raylib.EndTextureMode();

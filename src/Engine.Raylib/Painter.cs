@@ -51,6 +51,7 @@ internal sealed class Painter : IDisposable
         {
             var cmd = commands[i];
             if (clip is PixelRect c && cmd.Kind != DrawKind.Text && !c.Touches(_changes.Bounds(cmd, list.Width, list.Height))) continue;
+            if (cmd.Kind != DrawKind.Quad) Plain(false);
             switch (cmd.Kind)
             {
                 case DrawKind.Quad: DrawQuad(cmd); break;
@@ -68,6 +69,29 @@ internal sealed class Painter : IDisposable
                     break;
             }
         }
+        Plain(false);
+    }
+
+    /// <summary>The pictures' shader without the tint: a picture drawn untinted is its texture's colour exactly, as
+    /// with raylib's shader and a white tint, and the software renderer draws a shader that only samples a texture
+    /// with its fast 8-bit path. Made when first wanted; raylib's own shader where it cannot be.</summary>
+    private static Shader _plain;
+    private static bool _plainTried, _plainOn;
+
+    private static unsafe void Plain(bool on)
+    {
+        if (on == _plainOn) return;
+        if (on && !_plainTried)
+        {
+            _plainTried = true;
+            var sh = Raylib.LoadShaderFromMemory(null,
+                "#version 330\nin vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n");
+            if (sh.Id != 0 && sh.Id != Rlgl.GetShaderIdDefault()) _plain = sh;
+        }
+        if (on && _plain.Id == 0) return;
+        _plainOn = on;
+        if (on) Rlgl.SetShader(_plain.Id, _plain.Locs);
+        else Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
     }
 
     private static Color Conv(Rgba c) => new((byte)Math.Clamp(c.R * 255, 0, 255), (byte)Math.Clamp(c.G * 255, 0, 255), (byte)Math.Clamp(c.B * 255, 0, 255), (byte)Math.Clamp(c.A * 255, 0, 255));
@@ -78,7 +102,9 @@ internal sealed class Painter : IDisposable
         // Map the texture's crop area onto the matching part of the quad (the quad is an affine image of the canvas).
         Vector2 At(float u, float v) => cmd.P0 + (cmd.P1 - cmd.P0) * u + (cmd.P3 - cmd.P0) * v;
         var tl = At(t.U0, t.V0); var tr = At(t.U1, t.V0); var br = At(t.U1, t.V1); var bl = At(t.U0, t.V1);
-        TexturedQuad(t.Texture.Id, Conv(cmd.Color), tl, tr, br, bl);
+        var c = Conv(cmd.Color);
+        Plain(c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255);
+        TexturedQuad(t.Texture.Id, c, tl, tr, br, bl);
     }
 
     /// <summary>The whole texture on a quad given by its corners, tinted.</summary>
@@ -140,10 +166,30 @@ internal sealed class Painter : IDisposable
     /// rasterised on other threads, instead of after. Pictures are cut so that neither side is a power of two (see
     /// <see cref="SvgRasterizer.TrimTransparent"/>): the renderer compiles a variant for each mix of the two kinds of
     /// side, and this one serves them all. The frame clears the window before it draws.</summary>
-    public static void WarmPipeline()
+    public static unsafe void WarmPipeline()
     {
         var clear = new Color(255, 255, 255, 0);
+        // Frames are drawn into a target in the window's layout where one can be made (see WindowOrder): the shaders
+        // are compiled for that target, the untinted pictures' one too, with a texture stored as pictures are.
+        var target = WindowOrder.Target(8, 8);
+        if (target.Id != 0) WindowOrder.Begin(target);
         DrawGradient(Vector2.Zero, new Vector2(2, 2), clear, clear);
+        if (target.Id != 0)
+        {
+            var px = stackalloc byte[3 * 3 * 4];
+            var tex = WindowOrder.Load(px, 3, 3);
+            if (tex.Id != 0)
+            {
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+                Plain(true);
+                TexturedQuad(tex.Id, Color.White, Vector2.Zero, new Vector2(2, 0), new Vector2(2, 2), new Vector2(0, 2));
+                Plain(false);
+            }
+            Raylib.EndTextureMode();
+            if (tex.Id != 0) Raylib.UnloadTexture(tex);
+            Raylib.UnloadRenderTexture(target);
+        }
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -173,5 +219,8 @@ internal sealed class Painter : IDisposable
         if (_disc.Id != 0) Raylib.UnloadTexture(_disc);
         if (_white.Id != 0) Raylib.UnloadTexture(_white);
         _white = default;
+        Plain(false);
+        if (_plain.Id != 0) Raylib.UnloadShader(_plain);
+        (_plain, _plainTried) = (default, false);
     }
 }

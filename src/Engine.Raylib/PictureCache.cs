@@ -315,9 +315,10 @@ internal sealed class PictureCache : IDisposable
         }
     }
 
-    private void Upload(ArtKey art, Image img, float cx, float cy, float cw, float ch, float canvasW, float canvasH)
+    private unsafe void Upload(ArtKey art, Image img, float cx, float cy, float cw, float ch, float canvasW, float canvasH)
     {
-        var tex = Raylib.LoadTextureFromImage(img);
+        var tex = img.Format == PixelFormat.UncompressedR8G8B8A8 && img.Mipmaps == 1 ? WindowOrder.Load((byte*)img.Data, img.Width, img.Height) : default;
+        if (tex.Id == 0) tex = Raylib.LoadTextureFromImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textureUse.Used(art, _now);

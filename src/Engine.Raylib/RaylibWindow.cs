@@ -186,7 +186,7 @@ public sealed class RaylibWindow : IBackend
             SaveScreenshot(screenshotPath);
             if (WholeScreenshotPath != null)
             {
-                _painter.DrawList(list);
+                _backdrop.DrawWhole(list);
                 SaveScreenshot(WholeScreenshotPath);
             }
         }
