@@ -5,8 +5,11 @@
 # Each shot gets a fresh settings folder and art cache and runs with --fixed-step, so both builds show the same moment.
 # Prints, per shot, how many pixels differ and by how much at most (of 255, any channel): "same", "close" (no channel
 # off by more than 2 and fewer than one pixel in a thousand off: a change of drawing that rounds a channel the other
-# way at an edge, which nobody can see; the window tests hold the kept still back to the same bound), or "DIFFERENT".
-# Exit code 0 when every pair is the same or close, 1 otherwise.
+# way at an edge, which nobody can see), "faint" (no channel off by more than 4 and on average less than a fifth of a
+# step: the software renderer's 8-bit paths rounding blends and filtering down a step here and there, which nobody can
+# see either; the window tests hold frames drawn the fast way against frames drawn plainly to the same bound), or
+# "DIFFERENT".
+# Exit code 0 when every pair is the same, close or faint, 1 otherwise.
 set -euo pipefail
 top=$(cd "$(dirname "$0")/.." && pwd)
 base=${1:?usage: compare-shots.sh COMMIT [--keep DIR]}
@@ -47,10 +50,14 @@ for s in "${shots[@]}"; do
   n=$(compare -metric AE "$work/base-$tag.png" "$work/now-$tag.png" null: 2>&1 || true)
   peak=$(compare -metric PAE "$work/base-$tag.png" "$work/now-$tag.png" null: 2>&1 | sed -E 's/.*\((.*)\).*/\1/' || true)
   peak=$(python3 -c "print(round(float('$peak') * 255))" 2>/dev/null || echo "?")
+  mean=$(compare -metric MAE "$work/base-$tag.png" "$work/now-$tag.png" null: 2>&1 | sed -E 's/.*\((.*)\).*/\1/' || true)
+  mean=$(python3 -c "print(f'{float(\"$mean\") * 255:.3f}')" 2>/dev/null || echo 9)
   read -r w h <<<"${size/x/ }"
   if [ "$n" = 0 ]; then echo "same      $tag"
   elif [ "$peak" != "?" ] && [ "$peak" -le 2 ] && python3 -c "import sys; sys.exit(0 if float('$n') * 1000 < $w * $h else 1)"; then
     echo "close     $tag: $n pixels, by up to $peak"
+  elif [ "$peak" != "?" ] && [ "$peak" -le 4 ] && python3 -c "import sys; sys.exit(0 if float('$mean') < 0.2 else 1)"; then
+    echo "faint     $tag: $n pixels, by up to $peak, on average $mean of a step"
   else echo "DIFFERENT $tag: $n pixels, by up to $peak"; fail=1; fi
 done
 [ -n "$keep" ] && cp "$work"/*.png "$keep"/

@@ -61,20 +61,13 @@ internal sealed class Backdrop : IDisposable
         WindowOrder.PutOnWindow(_frame);
     }
 
-    /// <summary>Draws the whole frame onto the window, nothing kept from the frames before, the way
-    /// <see cref="Draw"/> draws.</summary>
-    public void DrawWhole(RenderList list)
+    /// <summary>Draws the whole frame straight onto the window the plain way: nothing kept from the frames before, no
+    /// target of the window's layout, raylib's own shader for every picture (to compare <see cref="Draw"/> with).</summary>
+    public void DrawPlainly(RenderList list)
     {
-        EnsureFrame(list.Width, list.Height);
-        if (_frame.Id == 0)
-        {
-            _painter.DrawList(list);
-            return;
-        }
-        WindowOrder.Begin(_frame);
+        _painter.Untinted = false;
         _painter.DrawList(list);
-        Raylib.EndTextureMode();
-        WindowOrder.PutOnWindow(_frame);
+        _painter.Untinted = true;
     }
 
     /// <summary>Makes the frame's own target when there is none of the window's size; it stays without an Id where it

@@ -72,6 +72,9 @@ internal sealed class Painter : IDisposable
         Plain(false);
     }
 
+    /// <summary>Untinted pictures are drawn with their own shader (below); off, with raylib's like the others.</summary>
+    public bool Untinted { get; set; } = true;
+
     /// <summary>The pictures' shader without the tint: a picture drawn untinted is its texture's colour exactly, as
     /// with raylib's shader and a white tint, and the software renderer draws a shader that only samples a texture
     /// with its fast 8-bit path. Made when first wanted; raylib's own shader where it cannot be.</summary>
@@ -103,7 +106,7 @@ internal sealed class Painter : IDisposable
         Vector2 At(float u, float v) => cmd.P0 + (cmd.P1 - cmd.P0) * u + (cmd.P3 - cmd.P0) * v;
         var tl = At(t.U0, t.V0); var tr = At(t.U1, t.V0); var br = At(t.U1, t.V1); var bl = At(t.U0, t.V1);
         var c = Conv(cmd.Color);
-        Plain(c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255);
+        Plain(Untinted && c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255);
         TexturedQuad(t.Texture.Id, c, tl, tr, br, bl);
     }
 

@@ -45,7 +45,8 @@ public sealed class RaylibWindow : IBackend
     public bool CloseRequested => Raylib.WindowShouldClose();
     public int TexturesLoaded => _pictures.Count;
 
-    /// <summary>Where a screenshot's frame is saved once more, drawn whole (nothing kept from earlier frames).</summary>
+    /// <summary>Where a screenshot's frame is saved once more, drawn whole and plainly (nothing kept from earlier
+    /// frames, no fast paths: see <see cref="Backdrop.DrawPlainly"/>).</summary>
     public string WholeScreenshotPath { get; set; }
 
     /// <summary>Every frame advances the game by exactly 1/60 s, however long it took, as headless runs do: two runs
@@ -186,7 +187,7 @@ public sealed class RaylibWindow : IBackend
             SaveScreenshot(screenshotPath);
             if (WholeScreenshotPath != null)
             {
-                _backdrop.DrawWhole(list);
+                _backdrop.DrawPlainly(list);
                 SaveScreenshot(WholeScreenshotPath);
             }
         }

@@ -37,17 +37,21 @@ public class WindowTests
         Assert.True(Screenshots.Variety(big) > 200);
     }
 
-    /// <summary>The still back of a frame is copied from a kept target instead of drawn again, and a calm window (left
-    /// alone for two seconds) keeps its frame and draws only the changed areas over it; the frame drawn whole must look
-    /// the same: no channel off by more than 2 of 255, and hardly a pixel off at all (blending into the kept target can
-    /// round a channel the other way at an edge).</summary>
+    /// <summary>A frame is drawn with its still back copied from a kept target, into a target of the window's layout
+    /// where the software renderer takes its 8-bit paths, and a calm window (left alone for two seconds) keeps its
+    /// frame and draws only the changed areas over it; drawn whole and plainly (raylib's shader straight onto the
+    /// window) it must look the same to a person: no channel off by more than 4 of 255, and on average less than a
+    /// fifth of a step (the 8-bit paths round blends and filtering down a step here and there, tile by tile, most
+    /// where several soft edges lie over one another). A picture missing, misplaced or in the wrong colours breaks both
+    /// bounds. The calm frames, drawn in the window's own buffer, hold to the tighter bound of before: no channel off
+    /// by more than 2, and hardly a pixel off at all.</summary>
     [WindowTheory]
-    [InlineData("Prototype", 3.0, "1920x1080")]
-    [InlineData("Prototype", 2.0, "1280x720")]
-    [InlineData("Menu", 1.5, "1280x720")]
-    [InlineData("Menu", 7.0, "1280x720")]  // calm for five seconds: about ninety frames drawn in parts
-    [InlineData("Menu", 5.0, "1920x1080")]
-    public void A_frame_with_its_still_back_kept_looks_exactly_as_drawn_whole(string scene, double at, string size)
+    [InlineData("Prototype", 3.0, "1920x1080", false)]
+    [InlineData("Prototype", 2.0, "1280x720", false)]
+    [InlineData("Menu", 1.5, "1280x720", false)]
+    [InlineData("Menu", 7.0, "1280x720", true)]  // calm for five seconds: about ninety frames drawn in parts
+    [InlineData("Menu", 5.0, "1920x1080", true)]
+    public void A_frame_drawn_the_fast_way_looks_as_drawn_whole_and_plainly(string scene, double at, string size, bool calm)
     {
         Assert.True(Display.Instance.Ready, "Xvfb did not start");
         var whole = Path.Combine(Path.GetTempPath(), $"ff-whole-{Guid.NewGuid():N}.png");
@@ -56,6 +60,7 @@ public class WindowTests
             using var kept = Shot(scene, at, size, "--screenshot-whole", whole);
             using var drawn = SKBitmap.Decode(whole);
             Assert.Equal((kept.Width, kept.Height), (drawn.Width, drawn.Height));
+            long sum = 0;
             int differ = 0, most = 0;
             for (int y = 0; y < kept.Height; y++)
                 for (int x = 0; x < kept.Width; x++)
@@ -63,9 +68,13 @@ public class WindowTests
                     SKColor a = kept.GetPixel(x, y), b = drawn.GetPixel(x, y);
                     if (a == b) continue;
                     differ++;
-                    most = Math.Max(most, Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))));
+                    int d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
+                    most = Math.Max(most, d);
+                    sum += d;
                 }
-            Assert.True(most <= 2 && differ * 1000 < kept.Width * kept.Height, $"{differ} pixels differ, by up to {most}");
+            double mean = (double)sum / (kept.Width * kept.Height);
+            Assert.True(calm ? most <= 2 && differ * 1000 < kept.Width * kept.Height : most <= 4 && mean < 0.2,
+                $"{differ} pixels differ, by up to {most}, on average {mean:F3}");
         }
         finally { File.Delete(whole); }
     }
