@@ -26,7 +26,8 @@ internal sealed class PictureCache : IDisposable
     private readonly Log _log;
     private double _now;
     private bool _pipelineWarm, _cacheBroken;
-    private Task<Dictionary<ArtKey, Found>> _prefetch;
+    private Task _prefetch;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(ArtKey Art, Found Found)> _prefetched = new(); // each as it is made
     private string _hintPath, _shippedHintPath;
 
     public PictureCache(string artCacheDir, Log log)
@@ -70,18 +71,12 @@ internal sealed class PictureCache : IDisposable
         if (hint.Length == 0 && _shippedHintPath != null) hint = FirstFrameList.Read(_shippedHintPath);
         if (hint.Length == 0) return false;
         _prefetch = Task.Run(() =>
-        {
-            var found = new Found[hint.Length];
             SvgRasterizer.InOrder(SvgRasterizer.LargestFirst(hint.Select(a => AssetRoot.Art(a.Path)).ToArray()), i =>
             {
                 var f = Find(hint[i]);
                 if (f.Full != null && f.Image.Width == 0) f.Raster = SvgRasterizer.TrimTransparent(SvgRasterizer.Rasterize(f.Full, hint[i].PixelsPerUnit));
-                found[i] = f;
-            });
-            var byKey = new Dictionary<ArtKey, Found>();
-            for (int i = 0; i < hint.Length; i++) byKey[hint[i]] = found[i];
-            return byKey;
-        });
+                _prefetched.Enqueue((hint[i], f));
+            }));
         return true;
     }
 
@@ -103,25 +98,46 @@ internal sealed class PictureCache : IDisposable
         }));
     }
 
-    /// <summary>What the prefetch found for the pictures wanted (the rest are found now); what it decoded that is not
-    /// wanted is let go.</summary>
+    /// <summary>What the prefetch made of the pictures wanted (the rest are found now); what it made that is not wanted
+    /// is let go. While the last of them are still being made, the ones done are uploaded already (the window's thread
+    /// would only wait otherwise); those come back marked as uploaded.</summary>
     private Found[] FindWanted(List<ArtKey> wanted)
     {
-        Dictionary<ArtKey, Found> pre = null;
+        var found = new Found[wanted.Count];
+        var have = new bool[wanted.Count];
         if (_prefetch != null)
         {
-            Await(_prefetch);
-            pre = _prefetch.IsCompletedSuccessfully ? _prefetch.Result : null;
+            var at = new Dictionary<ArtKey, int>();
+            for (int i = 0; i < wanted.Count; i++) at[wanted[i]] = i;
+            void Take()
+            {
+                while (_prefetched.TryDequeue(out var p))
+                {
+                    if (!at.TryGetValue(p.Art, out var i) || have[i])
+                    {
+                        if (p.Found.Image.Width > 0) Raylib.UnloadImage(p.Found.Image);
+                        continue;
+                    }
+                    have[i] = true;
+                    found[i] = p.Found;
+                    if (p.Found.Image.Width > 0) UploadDecoded(p.Art, p.Found);
+                    else if (p.Found.Raster != null) UploadAndKeep(p.Art, p.Found.Raster, p.Found.CacheKey);
+                    else continue;
+                    found[i].Uploaded = true;
+                }
+            }
+            // A prefetch that failed leaves the pictures it did not make to be found below.
+            while (!((IAsyncResult)_prefetch).AsyncWaitHandle.WaitOne(2))
+            {
+                Take();
+                WhileWaiting?.Invoke();
+            }
+            Take();
             _prefetch = null;
         }
-        var found = new Found[wanted.Count];
         var rest = new List<int>();
         for (int i = 0; i < wanted.Count; i++)
-            if (pre != null && pre.Remove(wanted[i], out var f)) found[i] = f;
-            else rest.Add(i);
-        if (pre != null)
-            foreach (var f in pre.Values)
-                if (f.Image.Width > 0) Raylib.UnloadImage(f.Image);
+            if (!have[i]) rest.Add(i);
         // The largest first (their PNGs take longest to decode), each taken by the next free thread.
         var order = SvgRasterizer.LargestFirst(rest.Select(i => AssetRoot.Art(wanted[i].Path)).ToArray());
         SvgRasterizer.InOrder(order, k => found[rest[k]] = Find(wanted[rest[k]]));
@@ -167,6 +183,7 @@ internal sealed class PictureCache : IDisposable
         {
             var art = wanted[i];
             var f = found[i];
+            if (f.Uploaded) continue;
             if (f.Full == null) { _missing.Add(art); _log.Once("art:" + art.Path, $"missing picture {art.Path}"); continue; }
             if (f.Image.Width > 0) UploadDecoded(art, f);
             else if (f.Raster != null) UploadAndKeep(art, f.Raster, f.CacheKey);
@@ -255,6 +272,7 @@ internal sealed class PictureCache : IDisposable
         public string Full, CacheKey; // Full is null when the picture's file is missing or unreadable
         public Image Image;           // width 0 when not in the disk cache (or the cached file is unreadable)
         public RasterImage Raster;    // rasterised ahead of the first frame when it was not cached
+        public bool Uploaded;         // made ahead of the first frame and already a texture
         public float X, Y, W, H, CanvasW, CanvasH;
     }
 
