@@ -160,23 +160,16 @@ public sealed class RaylibWindow : IBackend
         bool keepInBack = useCanvas && PartialPresent.Ready()
             && Raylib.GetRenderWidth() == list.Width && Raylib.GetRenderHeight() == list.Height;
         bool backWhole = keepInBack && !(_backKept && _backW == list.Width && _backH == list.Height);
+        // Only one of the two window-sized targets is held at a time: each is let go before the other is made.
+        if (useCanvas) _backdrop.Release();
+        if (!useCanvas || keepInBack) _canvas.Release();
         bool canvasWhole = useCanvas && !keepInBack && _canvas.Ensure(list.Width, list.Height);
         _changes.Remember(list);
         Raylib.BeginDrawing();
-        if (!useCanvas)
-        {
-            _canvas.Invalidate();
-            _backdrop.Draw(list);
-        }
-        else if (keepInBack)
-        {
-            _backdrop.Release();
-            _canvas.Release();
-            DrawChanged(list, backWhole);
-        }
+        if (!useCanvas) _backdrop.Draw(list);
+        else if (keepInBack) DrawChanged(list, backWhole);
         else
         {
-            _backdrop.Release(); // calm: the canvas keeps the whole frame
             _canvas.Begin();
             DrawChanged(list, canvasWhole);
             _canvas.End();

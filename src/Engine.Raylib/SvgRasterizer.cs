@@ -171,26 +171,33 @@ public sealed class SvgRasterizer
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    static SvgRasterizer()
-    {
-        // Art is drawn from what its own file holds: nothing it points to is fetched, neither from the network nor
-        // from another file (a picture, a shape, a whole document or an entity). These defaults and each document's
-        // own policy (see OwnDocument) each keep that alone.
-        SvgDocument.ResolveExternalImages = ExternalType.None;
-        SvgDocument.ResolveExternalElements = ExternalType.None;
-        SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
-    }
-
-    private static readonly XmlReaderSettings OwnOnly = new() { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
-
     /// <summary>The SVG document of a file's text, read with no document type (so no entity defined outside or inside
     /// it) and no resolver: a reference to anything outside the file is left unresolved.</summary>
-    private static SvgDocument OwnDocument(string text)
+    private static SvgDocument OwnDocument(string text) => OwnSvg.Open(text);
+
+    /// <summary>The SVG library's settings, made on the first document: kept out of this class's own start, so that a
+    /// start that takes every picture from the cache never loads the library.</summary>
+    private static class OwnSvg
     {
-        using var reader = XmlReader.Create(new StringReader(text), OwnOnly);
-        var doc = SvgDocument.Open<SvgDocument>(reader);
-        doc.LoadOptions = new SvgDocumentLoadOptions { ProcessingMode = SvgProcessingMode.SecureStatic, ExternalResources = SvgExternalResourcePolicy.SameDocumentAndDataOnly };
-        return doc;
+        static OwnSvg()
+        {
+            // Art is drawn from what its own file holds: nothing it points to is fetched, neither from the network nor
+            // from another file (a picture, a shape, a whole document or an entity). These defaults and each
+            // document's own policy (below) each keep that alone.
+            SvgDocument.ResolveExternalImages = ExternalType.None;
+            SvgDocument.ResolveExternalElements = ExternalType.None;
+            SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+        }
+
+        private static readonly XmlReaderSettings OwnOnly = new() { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
+
+        public static SvgDocument Open(string text)
+        {
+            using var reader = XmlReader.Create(new StringReader(text), OwnOnly);
+            var doc = SvgDocument.Open<SvgDocument>(reader);
+            doc.LoadOptions = new SvgDocumentLoadOptions { ProcessingMode = SvgProcessingMode.SecureStatic, ExternalResources = SvgExternalResourcePolicy.SameDocumentAndDataOnly };
+            return doc;
+        }
     }
 
     /// <summary>Parses and draws the SVG; null when the file is missing or broken.</summary>

@@ -26,16 +26,15 @@ internal sealed class WindowCanvas : IDisposable
         return !_valid;
     }
 
-    /// <summary>Frees the canvas while the frame is kept elsewhere.</summary>
+    /// <summary>Frees the canvas while the frame is kept elsewhere or drawn straight to the window: its memory (a whole
+    /// window of pixels, which a software renderer keeps in the process) is let go, so that it and the backdrop's
+    /// target are never held at once. It is drawn whole when next used in any case.</summary>
     public void Release()
     {
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         _canvas = default;
         _valid = false;
     }
-
-    /// <summary>The frame was drawn straight to the window: the canvas no longer shows it.</summary>
-    public void Invalidate() => _valid = false;
 
     public void Begin() => Raylib.BeginTextureMode(_canvas);
 
@@ -100,8 +99,5 @@ internal sealed class WindowCanvas : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    public void Dispose()
-    {
-        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
-    }
+    public void Dispose() => Release();
 }
