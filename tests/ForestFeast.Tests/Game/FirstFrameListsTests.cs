@@ -18,6 +18,7 @@ public class FirstFrameListsTests
         foreach (var file in lists)
         {
             var size = Path.GetFileNameWithoutExtension(file).Split('x').Select(int.Parse).ToArray();
+            MenusFixture.FreshRun(); // a first start: no language chosen yet, so the default one's pictures
             using var w = new TestWorld();
             (w.Rt.ScreenWidth, w.Rt.ScreenHeight) = (size[0], size[1]);
             SceneCatalog.Register(w.Rt);
