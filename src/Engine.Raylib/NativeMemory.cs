@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace ForestFeast.Engine.RaylibBackend;
@@ -27,6 +28,29 @@ public static partial class NativeMemory
             if (Environment.GetEnvironmentVariable("MALLOC_MMAP_THRESHOLD_") == null) _ = MallOpt(MmapThreshold, 256 * 1024);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc
+    }
+
+    /// <summary>Seconds between the trims of <see cref="TrimNowAndThen"/>.</summary>
+    public const double TrimPeriod = 5;
+
+    private static long _lastTrim;
+    private static int _trimming;
+
+    /// <summary>Trims the C heap on a pool thread every <see cref="TrimPeriod"/> seconds when called each frame. Memory
+    /// that threads freed into their arena (the just-in-time compiler's on its background thread, decoding and drawing
+    /// on the worker threads) stays resident in scattered free blocks that glibc hands back only when asked: several
+    /// megabytes after the first minute of play.</summary>
+    public static void TrimNowAndThen()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_lastTrim == 0) _lastTrim = now;
+        if (Stopwatch.GetElapsedTime(_lastTrim, now).TotalSeconds < TrimPeriod || Interlocked.Exchange(ref _trimming, 1) == 1) return;
+        _lastTrim = now;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            Trim();
+            Volatile.Write(ref _trimming, 0);
+        }, null);
     }
 
     public static void Trim()

@@ -135,6 +135,7 @@ public sealed class RaylibWindow : IBackend
     public void Present(RenderList list, string screenshotPath = null)
     {
         bool calm = _pacer.IsCalm();
+        NativeMemory.TrimNowAndThen();
         if (screenshotPath == null && calm && _changes.CanSkip(list))
         {
             _pacer.EndFrame();
