@@ -106,8 +106,54 @@ internal sealed class Painter : IDisposable
         Vector2 At(float u, float v) => cmd.P0 + (cmd.P1 - cmd.P0) * u + (cmd.P3 - cmd.P0) * v;
         var tl = At(t.U0, t.V0); var tr = At(t.U1, t.V0); var br = At(t.U1, t.V1); var bl = At(t.U0, t.V1);
         var c = Conv(cmd.Color);
-        Plain(Untinted && c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255);
-        TexturedQuad(t.Texture.Id, c, tl, tr, br, bl);
+        bool untinted = Untinted && c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+        Plain(untinted);
+        if (untinted && t.Bands != null) DrawInBands(t.Texture.Id, t.Bands, tl, tr, bl);
+        else TexturedQuad(t.Texture.Id, c, tl, tr, br, bl);
+    }
+
+    /// <summary>An untinted picture with opaque bands (see <see cref="OpaqueBands"/>): their middles unblended, then
+    /// the rest blended. The parts do not overlap and each pixel samples the texture where the whole quad would.</summary>
+    private static void DrawInBands(uint texture, OpaqueBands.Band[] bands, Vector2 tl, Vector2 tr, Vector2 bl)
+    {
+        Vector2 du = tr - tl, dv = bl - tl;
+        void Part(float s0, float t0, float s1, float t1)
+        {
+            Vector2 P(float s, float t) => tl + du * s + dv * t;
+            Rlgl.TexCoord2f(s0, t0); Rlgl.Vertex2f(P(s0, t0).X, P(s0, t0).Y);
+            Rlgl.TexCoord2f(s0, t1); Rlgl.Vertex2f(P(s0, t1).X, P(s0, t1).Y);
+            Rlgl.TexCoord2f(s1, t1); Rlgl.Vertex2f(P(s1, t1).X, P(s1, t1).Y);
+            Rlgl.TexCoord2f(s1, t0); Rlgl.Vertex2f(P(s1, t0).X, P(s1, t0).Y);
+        }
+        Rlgl.DrawRenderBatchActive(); // blending is switched for what is drawn next, not for the batch
+        Rlgl.DisableColorBlend();
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var b in bands)
+            if (b.HasMiddle) Part(b.S0, b.T0, b.S1, b.T1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive(); // which also lets the batch's texture go
+        Rlgl.EnableColorBlend();
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int i = 0; i < bands.Length; i++)
+        {
+            var b = bands[i];
+            if (b.HasMiddle)
+            {
+                Part(0, b.T0, b.S0, b.T1);
+                Part(b.S1, b.T0, 1, b.T1);
+                continue;
+            }
+            int j = i; // bands without a middle one after another: one quad
+            while (j + 1 < bands.Length && !bands[j + 1].HasMiddle) j++;
+            Part(0, b.T0, 1, bands[j].T1);
+            i = j;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>The whole texture on a quad given by its corners, tinted.</summary>

@@ -15,6 +15,7 @@ internal sealed class PictureCache : IDisposable
     {
         public Texture2D Texture;
         public float U0, V0, U1, V1; // the texture's area as fractions of the canvas
+        public OpaqueBands.Band[] Bands; // where it may be drawn unblended, or null
     }
 
     private readonly Dictionary<ArtKey, Tex> _textures = new();
@@ -311,8 +312,19 @@ internal sealed class PictureCache : IDisposable
 
     private void UploadDecoded(ArtKey art, in Found f)
     {
-        Upload(art, f.Image, f.X, f.Y, f.W, f.H, f.CanvasW, f.CanvasH);
-        Raylib.UnloadImage(f.Image);
+        var t = Upload(art, f.Image, f.X, f.Y, f.W, f.H, f.CanvasW, f.CanvasH);
+        var img = f.Image;
+        if (t.Texture.Id == 0 || img.Format != PixelFormat.UncompressedR8G8B8A8 || img.Mipmaps != 1)
+        {
+            Raylib.UnloadImage(img);
+            return;
+        }
+        // Where it may be drawn unblended is found on another thread; until then it is drawn blended throughout.
+        Task.Run(() =>
+        {
+            try { Volatile.Write(ref t.Bands, OpaqueBands.Find(img)); }
+            finally { Raylib.UnloadImage(img); }
+        });
     }
 
     private void ReleaseIdle()
@@ -329,13 +341,15 @@ internal sealed class PictureCache : IDisposable
         fixed (byte* p = r.Pixels)
         {
             var img = new Image { Data = p, Width = r.Width, Height = r.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Upload(art, img, r.CropX, r.CropY, r.CropW, r.CropH, r.CanvasW, r.CanvasH);
+            var t = Upload(art, img, r.CropX, r.CropY, r.CropW, r.CropH, r.CanvasW, r.CanvasH);
+            Task.Run(() => Volatile.Write(ref t.Bands, OpaqueBands.Find(r.Pixels, r.Width, r.Height)));
         }
     }
 
-    private unsafe void Upload(ArtKey art, Image img, float cx, float cy, float cw, float ch, float canvasW, float canvasH)
+    private unsafe Tex Upload(ArtKey art, Image img, float cx, float cy, float cw, float ch, float canvasW, float canvasH)
     {
-        var tex = img.Format == PixelFormat.UncompressedR8G8B8A8 && img.Mipmaps == 1 ? WindowOrder.Load((byte*)img.Data, img.Width, img.Height) : default;
+        bool rgba = img.Format == PixelFormat.UncompressedR8G8B8A8 && img.Mipmaps == 1;
+        var tex = rgba ? WindowOrder.Load((byte*)img.Data, img.Width, img.Height) : default;
         if (tex.Id == 0) tex = Raylib.LoadTextureFromImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
@@ -346,6 +360,7 @@ internal sealed class PictureCache : IDisposable
             U0 = canvasW > 0 ? cx / canvasW : 0, V0 = canvasH > 0 ? cy / canvasH : 0,
             U1 = canvasW > 0 ? (cx + cw) / canvasW : 1, V1 = canvasH > 0 ? (cy + ch) / canvasH : 1,
         };
+        return _textures[art];
     }
 
     /// <summary>Drops textures of an old window size so a resize re-rasterises at the new one.</summary>
