@@ -9,7 +9,7 @@ namespace ForestFeast.Engine.RaylibBackend;
 /// blending it over anything would give, and the software renderer writes it at a fraction of the cost of a blend;
 /// the rest of the picture (its edges and any band without such a middle) is drawn blended as before.
 /// </summary>
-internal static class OpaqueBands
+public static class OpaqueBands
 {
     /// <summary>Rows of texels a band spans.</summary>
     public const int BandRows = 32;
@@ -28,7 +28,7 @@ internal static class OpaqueBands
 
     /// <summary>The bands of a picture of <paramref name="w"/> x <paramref name="h"/> pixels, four bytes each with
     /// alpha last, top row first; null when its opaque middles are too small to be worth drawing apart.</summary>
-    public static unsafe Band[] Find(byte* pixels, int w, int h)
+    internal static unsafe Band[] Find(byte* pixels, int w, int h)
     {
         if (pixels == null || w < MinColumns + 2 || h < 3) return null;
         var bands = new Band[(h + BandRows - 1) / BandRows];
@@ -53,7 +53,7 @@ internal static class OpaqueBands
     }
 
     /// <summary><see cref="Find(byte*, int, int)"/> of a decoded picture with four bytes a pixel.</summary>
-    public static unsafe Band[] Find(Raylib_cs.Image img) => Find((byte*)img.Data, img.Width, img.Height);
+    internal static unsafe Band[] Find(Raylib_cs.Image img) => Find((byte*)img.Data, img.Width, img.Height);
 
     /// <summary><see cref="Find(byte*, int, int)"/> of pixels held in an array.</summary>
     public static unsafe Band[] Find(byte[] pixels, int w, int h)

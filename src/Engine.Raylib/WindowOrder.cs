@@ -38,12 +38,6 @@ internal static unsafe class WindowOrder
         catch (DllNotFoundException) { }
     }
 
-    /// <summary>The framebuffer blit raylib's GL loader found, or null.</summary>
-    internal static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> Blit
-    {
-        get { LookUp(); return _blit; }
-    }
-
     private static bool CanStore => _texImage != null && _bindTexture != null;
 
     /// <summary>A texture of <paramref name="rgba"/> (w x h pixels, red first, left as it was) in the window's byte
@@ -63,7 +57,7 @@ internal static unsafe class WindowOrder
     }
 
     /// <summary>Red and blue swapped, four bytes a pixel.</summary>
-    internal static void Swap(byte* from, byte* to, int pixels)
+    private static void Swap(byte* from, byte* to, int pixels)
     {
         int i = 0;
         if (Vector128.IsHardwareAccelerated)
