@@ -1,5 +1,5 @@
+using System.Globalization;
 using System.Numerics;
-using System.Text.RegularExpressions;
 
 namespace ForestFeast.Engine;
 
@@ -21,7 +21,6 @@ public static class AssetRoot
 public sealed class Sprite
 {
     public const float UnitsPerWorld = 100f;
-    private static readonly Regex ViewBox = new("viewBox\\s*=\\s*\"\\s*[-\\d.]+[ ,]+[-\\d.]+[ ,]+([\\d.]+)[ ,]+([\\d.]+)");  // interpreted: compiling costs more at start-up than it saves
     private static readonly Dictionary<string, Vector2> CanvasCache = new();
 
     public string Name { get; }
@@ -63,16 +62,55 @@ public sealed class Sprite
                     using var r = new StreamReader(full);
                     var buf = new char[4096];
                     int n = r.Read(buf, 0, buf.Length);
-                    var m = ViewBox.Match(new string(buf, 0, n));
-                    if (m.Success)
-                        c = new Vector2(float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
-                                        float.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+                    if (ViewBoxSize(new string(buf, 0, n)) is Vector2 size) c = size;
                 }
             }
             catch (IOException) { }
             CanvasCache[artPath] = c;
             return c;
         }
+    }
+
+    /// <summary>The width and height of the first well-formed <c>viewBox="x y width height"</c> in an SVG's text
+    /// (numbers apart by spaces or commas, the width and height unsigned), or null when there is none. Read by hand:
+    /// the regular expression library would be loaded into every start for this alone.</summary>
+    public static Vector2? ViewBoxSize(string text)
+    {
+        const string Attribute = "viewBox";
+        for (int at = text.IndexOf(Attribute, StringComparison.Ordinal); at >= 0; at = text.IndexOf(Attribute, at + 1, StringComparison.Ordinal))
+        {
+            int i = Skip(text, at + Attribute.Length, char.IsWhiteSpace);
+            if (i >= text.Length || text[i] != '=') continue;
+            i = Skip(text, i + 1, char.IsWhiteSpace);
+            if (i >= text.Length || text[i] != '"') continue;
+            i = Skip(text, i + 1, char.IsWhiteSpace);
+            if (!Next(text, ref i, Signed, out _) || !Next(text, ref i, Apart, out _) || !Next(text, ref i, Signed, out _)
+                || !Next(text, ref i, Apart, out _) || !Next(text, ref i, Unsigned, out var w) || !Next(text, ref i, Apart, out _)
+                || !Next(text, ref i, Unsigned, out var h))
+                continue;
+            return new Vector2(float.Parse(w, CultureInfo.InvariantCulture), float.Parse(h, CultureInfo.InvariantCulture));
+        }
+        return null;
+    }
+
+    private static bool Signed(char c) => c == '-' || c == '.' || char.IsDigit(c);
+    private static bool Unsigned(char c) => c == '.' || char.IsDigit(c);
+    private static bool Apart(char c) => c == ' ' || c == ',';
+
+    private static int Skip(string text, int i, Func<char, bool> kind)
+    {
+        while (i < text.Length && kind(text[i])) i++;
+        return i;
+    }
+
+    /// <summary>One or more characters of a kind from <paramref name="i"/> on, moving past them.</summary>
+    private static bool Next(string text, ref int i, Func<char, bool> kind, out string run)
+    {
+        int end = Skip(text, i, kind);
+        run = text[i..end];
+        if (end == i) return false;
+        i = end;
+        return true;
     }
 
     public override string ToString() => Name;

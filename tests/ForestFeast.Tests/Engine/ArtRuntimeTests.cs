@@ -160,6 +160,17 @@ public class ArtRuntimeTests
         }
         finally { Directory.Delete(dir, true); }
     }
+    [Theory]
+    [InlineData("<svg viewBox=\"0 0 400 300\">", 400f, 300f)]
+    [InlineData("<svg xmlns=\"x\" viewBox = \" -10,-5.5 , 12.5,7\" width=\"9\">", 12.5f, 7f)]
+    [InlineData("<svg viewBox=\"0 0 -4 3\"><g viewBox=\"1 2 30 40\"/>", 30f, 40f)] // a signed width is no size: the next one is
+    [InlineData("<svg viewBox='0 0 40 30'>", null, null)]                             // only double quotes
+    [InlineData("<svg viewBox=\"0 0 40\">", null, null)]
+    [InlineData("<svg width=\"40\" height=\"30\">", null, null)]
+    [InlineData("<svg viewbox=\"0 0 40 30\">", null, null)]
+    public void A_pictures_canvas_is_the_size_of_its_first_well_formed_view_box(string svg, float? width, float? height) =>
+        Assert.Equal(width is float w ? new Vector2(w, height.Value) : null, Sprite.ViewBoxSize(svg));
+
     [Fact]
     public void The_first_frames_list_reads_back_what_was_kept_and_nothing_from_a_file_that_is_not_one()
     {
