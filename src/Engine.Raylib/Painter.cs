@@ -79,7 +79,7 @@ internal sealed class Painter : IDisposable
     /// with raylib's shader and a white tint, and the software renderer draws a shader that only samples a texture
     /// with its fast 8-bit path. Made when first wanted; raylib's own shader where it cannot be.</summary>
     private static Shader _plain;
-    private static bool _plainTried, _plainOn;
+    private static bool _plainTried, _plainOn, _plainReady;
 
     private static unsafe void Plain(bool on)
     {
@@ -106,7 +106,7 @@ internal sealed class Painter : IDisposable
         Vector2 At(float u, float v) => cmd.P0 + (cmd.P1 - cmd.P0) * u + (cmd.P3 - cmd.P0) * v;
         var tl = At(t.U0, t.V0); var tr = At(t.U1, t.V0); var br = At(t.U1, t.V1); var bl = At(t.U0, t.V1);
         var c = Conv(cmd.Color);
-        bool untinted = Untinted && c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+        bool untinted = Untinted && _plainReady && c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
         Plain(untinted);
         if (untinted && t.Bands != null) DrawInBands(t.Texture.Id, t.Bands, tl, tr, bl);
         else TexturedQuad(t.Texture.Id, c, tl, tr, br, bl);
@@ -204,7 +204,9 @@ internal sealed class Painter : IDisposable
         if (_white.Id != 0) return _white.Id;
         var px = stackalloc byte[3 * 3 * 4];
         for (int i = 0; i < 3 * 3 * 4; i++) px[i] = 255;
-        _white = Raylib.LoadTextureFromImage(new Image { Data = px, Width = 3, Height = 3, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        // Stored as pictures are (see WindowOrder), so fills and pictures share one compiled shader.
+        _white = WindowOrder.Load(px, 3, 3);
+        if (_white.Id == 0) _white = Raylib.LoadTextureFromImage(new Image { Data = px, Width = 3, Height = 3, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         Raylib.SetTextureFilter(_white, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_white, TextureWrap.Clamp);
         return _white.Id;
@@ -215,31 +217,51 @@ internal sealed class Painter : IDisposable
     /// rasterised on other threads, instead of after. Pictures are cut so that neither side is a power of two (see
     /// <see cref="SvgRasterizer.TrimTransparent"/>): the renderer compiles a variant for each mix of the two kinds of
     /// side, and this one serves them all. The frame clears the window before it draws.</summary>
-    public static unsafe void WarmPipeline()
+    public static void WarmPipeline()
     {
         var clear = new Color(255, 255, 255, 0);
-        // Frames are drawn into a target in the window's layout where one can be made (see WindowOrder): the shaders
-        // are compiled for that target, the untinted pictures' one too, with a texture stored as pictures are.
+        // Frames are drawn into a target in the window's layout where one can be made (see WindowOrder): the shader is
+        // compiled for that target.
         var target = WindowOrder.Target(8, 8);
         if (target.Id != 0) WindowOrder.Begin(target);
         DrawGradient(Vector2.Zero, new Vector2(2, 2), clear, clear);
         if (target.Id != 0)
         {
-            var px = stackalloc byte[3 * 3 * 4];
-            var tex = WindowOrder.Load(px, 3, 3);
-            if (tex.Id != 0)
-            {
-                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-                Plain(true);
-                TexturedQuad(tex.Id, Color.White, Vector2.Zero, new Vector2(2, 0), new Vector2(2, 2), new Vector2(0, 2));
-                Plain(false);
-            }
             Raylib.EndTextureMode();
-            if (tex.Id != 0) Raylib.UnloadTexture(tex);
             Raylib.UnloadRenderTexture(target);
         }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Compiles the untinted pictures' shader, blended and unblended, for a target in the window's layout,
+    /// and lets frames use it and draw opaque middles unblended from then on. Called once the first frame is on
+    /// screen: with an empty shader cache the compile takes about as long again as the first shader's, and the first
+    /// frame is drawn with the one shader its warm-up compiled.</summary>
+    public static unsafe void WarmPlain()
+    {
+        if (_plainReady) return;
+        _plainReady = true;
+        var target = WindowOrder.Target(8, 8);
+        if (target.Id == 0) return;
+        WindowOrder.Begin(target);
+        var px = stackalloc byte[3 * 3 * 4];
+        var tex = WindowOrder.Load(px, 3, 3);
+        if (tex.Id != 0)
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            Plain(true);
+            TexturedQuad(tex.Id, Color.White, Vector2.Zero, new Vector2(2, 0), new Vector2(2, 2), new Vector2(0, 2));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            TexturedQuad(tex.Id, Color.White, Vector2.Zero, new Vector2(2, 0), new Vector2(2, 2), new Vector2(0, 2));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Plain(false);
+        }
+        Raylib.EndTextureMode();
+        if (tex.Id != 0) Raylib.UnloadTexture(tex);
+        Raylib.UnloadRenderTexture(target);
     }
 
     /// <summary>A plain quad with its colours per corner, at exact (not rounded) pixel positions, drawn with the white
@@ -270,6 +292,6 @@ internal sealed class Painter : IDisposable
         _white = default;
         Plain(false);
         if (_plain.Id != 0) Raylib.UnloadShader(_plain);
-        (_plain, _plainTried) = (default, false);
+        (_plain, _plainTried, _plainReady) = (default, false, false);
     }
 }

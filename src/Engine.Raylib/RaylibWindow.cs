@@ -202,7 +202,11 @@ public sealed class RaylibWindow : IBackend
             Raylib.SwapScreenBuffer(); // the back buffer holds nothing certain after a swap
             _backKept = false;
         }
-        if (first) StartupPhases.Mark("presented");
+        if (first)
+        {
+            StartupPhases.Mark("presented");
+            Painter.WarmPlain();
+        }
         _presentedFrames++;
         _pacer.EndFrame();
     }
