@@ -79,7 +79,7 @@ internal sealed class Painter : IDisposable
     /// with raylib's shader and a white tint, and the software renderer draws a shader that only samples a texture
     /// with its fast 8-bit path. Made when first wanted; raylib's own shader where it cannot be.</summary>
     private static Shader _plain;
-    private static bool _plainTried, _plainOn, _plainReady;
+    private static bool _plainTried, _plainOn, _bandsReady;
 
     private static unsafe void Plain(bool on)
     {
@@ -106,9 +106,9 @@ internal sealed class Painter : IDisposable
         Vector2 At(float u, float v) => cmd.P0 + (cmd.P1 - cmd.P0) * u + (cmd.P3 - cmd.P0) * v;
         var tl = At(t.U0, t.V0); var tr = At(t.U1, t.V0); var br = At(t.U1, t.V1); var bl = At(t.U0, t.V1);
         var c = Conv(cmd.Color);
-        bool untinted = Untinted && _plainReady && c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+        bool untinted = Untinted && c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
         Plain(untinted);
-        if (untinted && t.Bands != null) DrawInBands(t.Texture.Id, t.Bands, tl, tr, bl);
+        if (untinted && _bandsReady && t.Bands != null) DrawInBands(t.Texture.Id, t.Bands, tl, tr, bl);
         else TexturedQuad(t.Texture.Id, c, tl, tr, br, bl);
     }
 
@@ -204,9 +204,7 @@ internal sealed class Painter : IDisposable
         if (_white.Id != 0) return _white.Id;
         var px = stackalloc byte[3 * 3 * 4];
         for (int i = 0; i < 3 * 3 * 4; i++) px[i] = 255;
-        // Stored as pictures are (see WindowOrder), so fills and pictures share one compiled shader.
-        _white = WindowOrder.Load(px, 3, 3);
-        if (_white.Id == 0) _white = Raylib.LoadTextureFromImage(new Image { Data = px, Width = 3, Height = 3, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        _white = Raylib.LoadTextureFromImage(new Image { Data = px, Width = 3, Height = 3, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         Raylib.SetTextureFilter(_white, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_white, TextureWrap.Clamp);
         return _white.Id;
@@ -217,30 +215,41 @@ internal sealed class Painter : IDisposable
     /// rasterised on other threads, instead of after. Pictures are cut so that neither side is a power of two (see
     /// <see cref="SvgRasterizer.TrimTransparent"/>): the renderer compiles a variant for each mix of the two kinds of
     /// side, and this one serves them all. The frame clears the window before it draws.</summary>
-    public static void WarmPipeline()
+    public static unsafe void WarmPipeline()
     {
         var clear = new Color(255, 255, 255, 0);
-        // Frames are drawn into a target in the window's layout where one can be made (see WindowOrder): the shader is
-        // compiled for that target.
+        // Frames are drawn into a target in the window's layout where one can be made (see WindowOrder): the shaders
+        // are compiled for that target, the untinted pictures' one too, with a texture stored as pictures are.
         var target = WindowOrder.Target(8, 8);
         if (target.Id != 0) WindowOrder.Begin(target);
         DrawGradient(Vector2.Zero, new Vector2(2, 2), clear, clear);
         if (target.Id != 0)
         {
+            var px = stackalloc byte[3 * 3 * 4];
+            var tex = WindowOrder.Load(px, 3, 3);
+            if (tex.Id != 0)
+            {
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+                Plain(true);
+                TexturedQuad(tex.Id, Color.White, Vector2.Zero, new Vector2(2, 0), new Vector2(2, 2), new Vector2(0, 2));
+                Plain(false);
+            }
             Raylib.EndTextureMode();
+            if (tex.Id != 0) Raylib.UnloadTexture(tex);
             Raylib.UnloadRenderTexture(target);
         }
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>Compiles the untinted pictures' shader, blended and unblended, for a target in the window's layout,
-    /// and lets frames use it and draw opaque middles unblended from then on. Called once the first frame is on
-    /// screen: with an empty shader cache the compile takes about as long again as the first shader's, and the first
-    /// frame is drawn with the one shader its warm-up compiled.</summary>
-    public static unsafe void WarmPlain()
+    /// <summary>Compiles the untinted pictures' shader unblended, for a target in the window's layout, and lets frames
+    /// draw opaque middles unblended from then on (see <see cref="OpaqueBands"/>). Called once the first frame is on
+    /// screen, so that this compile (with an empty shader cache as long as the warm-up's) neither delays the first
+    /// frame nor falls on a frame of play.</summary>
+    public static unsafe void WarmBands()
     {
-        if (_plainReady) return;
-        _plainReady = true;
+        if (_bandsReady) return;
+        _bandsReady = true;
         var target = WindowOrder.Target(8, 8);
         if (target.Id == 0) return;
         WindowOrder.Begin(target);
@@ -251,7 +260,6 @@ internal sealed class Painter : IDisposable
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             Plain(true);
-            TexturedQuad(tex.Id, Color.White, Vector2.Zero, new Vector2(2, 0), new Vector2(2, 2), new Vector2(0, 2));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
             TexturedQuad(tex.Id, Color.White, Vector2.Zero, new Vector2(2, 0), new Vector2(2, 2), new Vector2(0, 2));
@@ -292,6 +300,6 @@ internal sealed class Painter : IDisposable
         _white = default;
         Plain(false);
         if (_plain.Id != 0) Raylib.UnloadShader(_plain);
-        (_plain, _plainTried, _plainReady) = (default, false, false);
+        (_plain, _plainTried, _bandsReady) = (default, false, false);
     }
 }

@@ -205,7 +205,7 @@ public sealed class RaylibWindow : IBackend
         if (first)
         {
             StartupPhases.Mark("presented");
-            Painter.WarmPlain();
+            Painter.WarmBands();
         }
         _presentedFrames++;
         _pacer.EndFrame();
