@@ -223,22 +223,7 @@ internal sealed class Painter : IDisposable
         var target = WindowOrder.Target(8, 8);
         if (target.Id != 0) WindowOrder.Begin(target);
         DrawGradient(Vector2.Zero, new Vector2(2, 2), clear, clear);
-        if (target.Id != 0)
-        {
-            var px = stackalloc byte[3 * 3 * 4];
-            var tex = WindowOrder.Load(px, 3, 3);
-            if (tex.Id != 0)
-            {
-                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-                Plain(true);
-                TexturedQuad(tex.Id, Color.White, Vector2.Zero, new Vector2(2, 0), new Vector2(2, 2), new Vector2(0, 2));
-                Plain(false);
-            }
-            Raylib.EndTextureMode();
-            if (tex.Id != 0) Raylib.UnloadTexture(tex);
-            Raylib.UnloadRenderTexture(target);
-        }
+        if (target.Id != 0) DrawUntintedAndClose(target, unblended: false);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -253,6 +238,13 @@ internal sealed class Painter : IDisposable
         var target = WindowOrder.Target(8, 8);
         if (target.Id == 0) return;
         WindowOrder.Begin(target);
+        DrawUntintedAndClose(target, unblended: true);
+    }
+
+    /// <summary>Draws a small picture stored as pictures are with the untinted pictures' shader (blended or not) into
+    /// a warm-up target begun by the caller, so the renderer compiles that variant; then ends and frees the target.</summary>
+    private static unsafe void DrawUntintedAndClose(RenderTexture2D target, bool unblended)
+    {
         var px = stackalloc byte[3 * 3 * 4];
         var tex = WindowOrder.Load(px, 3, 3);
         if (tex.Id != 0)
@@ -260,11 +252,17 @@ internal sealed class Painter : IDisposable
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             Plain(true);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
+            if (unblended)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+            }
             TexturedQuad(tex.Id, Color.White, Vector2.Zero, new Vector2(2, 0), new Vector2(2, 2), new Vector2(0, 2));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            if (unblended)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
             Plain(false);
         }
         Raylib.EndTextureMode();
