@@ -17,6 +17,7 @@ public sealed class SkeletonAnimator : Renderer
     /// <summary>Multiplies the object's scale for this drawing only (1 = the rig's own size).</summary>
     public float Scale = 1f;
     private readonly SortedDictionary<int, Track> _tracks = new();
+    private Track[] _trackArray; // the tracks for the frame step, made again after a change (null until then)
 
     // Scratch buffers for pose evaluation.
     private float[] _rot, _tx, _ty, _sx, _sy;
@@ -33,7 +34,10 @@ public sealed class SkeletonAnimator : Renderer
     public override void OnCreate()
     {
         if (_tracks.Count == 0 && Rig?.StartAnimation != null && Rig.Animations.TryGetValue(Rig.StartAnimation, out var a))
+        {
             _tracks[0] = new Track { Animation = a, Loop = true };
+            _trackArray = null;
+        }
     }
 
     /// <summary>Replaces what the track plays, from its first frame. An unknown name does nothing.</summary>
@@ -41,15 +45,21 @@ public sealed class SkeletonAnimator : Renderer
     {
         if (Rig == null || name == null || !Rig.Animations.TryGetValue(name, out var anim)) return;
         _tracks[track] = new Track { Animation = anim, Loop = loop };
+        _trackArray = null;
         Runtime?.Trace.Write("anim", name, ("target", GameObject.Name), ("track", track), ("loop", loop));
     }
 
-    public void ClearTrack(int track) => _tracks.Remove(track);
+    public void ClearTrack(int track)
+    {
+        if (_tracks.Remove(track)) _trackArray = null;
+    }
 
     public override void OnUpdate()
     {
         float dt = Time.DeltaTime;
-        foreach (var t in _tracks.Values) t.Time += dt;
+        // Each track's clock moves on its own; an array saves the sorted dictionary's enumerator every frame.
+        _trackArray ??= [.. _tracks.Values];
+        foreach (var t in _trackArray) t.Time += dt;
     }
 
     public override void OnCopied(Component source)
@@ -59,6 +69,7 @@ public sealed class SkeletonAnimator : Renderer
         foreach (var (k, v) in src._tracks) copy[k] = new Track { Animation = v.Animation, Loop = v.Loop, Time = v.Time };
         typeof(SkeletonAnimator).GetField(nameof(_tracks), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(this, copy);
         _rot = null;
+        _trackArray = null;
     }
 
     public override Vector2 BoundsSize => Rig == null ? Vector2.Zero : Rig.Canvas / Rig.UnitsPerWorld * Scale;

@@ -123,6 +123,7 @@ public sealed class AudioSystem
     private float _volume = 1f;
     private bool _paused;
     private readonly List<AudioSource> _sources = new();
+    private List<Component> _all; // the registered sources, the same list for the runtime's whole life
 
     internal AudioSystem(Runtime rt)
     {
@@ -151,7 +152,7 @@ public sealed class AudioSystem
         if (!_paused)
         {
             _sources.Clear();
-            var all = _rt.ComponentsOf(typeof(AudioSource));
+            var all = _all ??= _rt.ComponentsOf(typeof(AudioSource));
             for (int i = 0; i < all.Count; i++)
             {
                 if (all[i].IsDestroyed) continue;

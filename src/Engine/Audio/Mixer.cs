@@ -129,11 +129,12 @@ public sealed class Mixer
     {
         var b = _buses[(int)source.Bus];
         float db = b.Duck.Db;
-        if (_lineGains.TryGetValue(source, out var line)) db += line.Db;
+        if (_lineGains.Count > 0 && _lineGains.TryGetValue(source, out var line)) db += line.Db;
         return b.User * DbToGain(db);
     }
 
-    public static float DbToGain(float db) => db <= SilenceDb ? 0f : MathF.Pow(10f, db / 20f);
+    /// <summary>0 dB, the usual case of every source each frame, is exactly 1 without a power.</summary>
+    public static float DbToGain(float db) => db == 0 ? 1f : db <= SilenceDb ? 0f : MathF.Pow(10f, db / 20f);
 
     /// <summary>A source starts a clip: it becomes the latest line of its bus, at full line gain. Returns its gain.</summary>
     internal float Started(AudioSource source)

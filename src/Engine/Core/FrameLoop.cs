@@ -11,8 +11,9 @@ internal sealed class FrameLoop
     private readonly ComponentLifecycle _life;
     private readonly SceneLoader _scenes;
     private readonly List<Component> _images;
-    private readonly List<Component> _stepBuffer = new();
     private readonly List<Component> _startBuffer = new();
+    private Slot[] _slots = new Slot[64];
+    private int _slotsUsed;
     private double _nextStats = 10;
 
     public FrameLoop(Runtime rt, ComponentLifecycle life, SceneLoader scenes)
@@ -41,20 +42,24 @@ internal sealed class FrameLoop
         {
             time.Accumulator -= GameTime.FixedStep;
             // Components whose type has no step of its own are left out: their step does nothing.
-            var steppers = ComponentLifecycle.LiveSnapshot(_life.Steppers, _stepBuffer);
-            for (int i = 0; i < steppers.Count; i++)
+            int steppers = LiveSnapshot(_life.Steppers);
+            for (int i = 0; i < steppers; i++)
             {
-                var c = steppers[i];
-                if (c.Enabled && c.Started && !c.IsDestroyed && c.GameObject.Live) _life.Safe(c, static x => x.OnPhysicsStep());
+                var c = _slots[i].Component;
+                if (!c.Enabled || !c.Started || c.IsDestroyed || !c.GameObject.Live) continue;
+                try { c.OnPhysicsStep(); }
+                catch (Exception e) { _life.Failed(c, e); }
             }
             _rt.Physics.UpdateContacts();
         }
 
-        var updaters = ComponentLifecycle.LiveSnapshot(_life.Updaters, _stepBuffer);
-        for (int i = 0; i < updaters.Count; i++)
+        int updaters = LiveSnapshot(_life.Updaters);
+        for (int i = 0; i < updaters; i++)
         {
-            var c = updaters[i];
-            if (c.Enabled && c.Started && !c.IsDestroyed && c.GameObject.Live) _life.Safe(c, static x => x.OnUpdate());
+            var c = _slots[i].Component;
+            if (!c.Enabled || !c.Started || c.IsDestroyed || !c.GameObject.Live) continue;
+            try { c.OnUpdate(); }
+            catch (Exception e) { _life.Failed(c, e); }
         }
 
         _rt.Sequences.Tick();
@@ -67,19 +72,49 @@ internal sealed class FrameLoop
         EndFrame();
     }
 
+    /// <summary>A list entry of the frame's snapshot: a struct, so filling the array needs no check of the
+    /// component's type against the array's.</summary>
+    private struct Slot
+    {
+        public Component Component;
+    }
+
+    /// <summary>The created, live components of <paramref name="from"/>, in order, into the first slots; returns how
+    /// many (a component made during the steps waits for the next frame).</summary>
+    private int LiveSnapshot(List<Component> from)
+    {
+        if (_slots.Length < from.Count) _slots = new Slot[Math.Max(from.Count, 2 * _slots.Length)];
+        int n = 0;
+        for (int i = 0; i < from.Count; i++)
+        {
+            var c = from[i];
+            if (!c.IsDestroyed && c.Created && c.GameObject.Live) _slots[n++].Component = c;
+        }
+        // Slots left from a longer snapshot let go of their components.
+        if (n < _slotsUsed) Array.Clear(_slots, n, _slotsUsed - n);
+        _slotsUsed = n;
+        return n;
+    }
+
+    private bool StartsNow(Component c) =>
+        !(c.Started || c.IsDestroyed || !c.Created || !c.Enabled || c.StartFrame >= _rt.Time.Frame) && c.GameObject.Live;
+
     private void RunStarts()
     {
         // Those registered when the frame began and not started yet, in registration order (a started component never
         // starts again, so the others need no look).
         var unstarted = _life.Unstarted;
         if (unstarted.Count == 0) return;
+        // Most frames none of them can start (switched off, or on an inactive object): then nothing below would run.
+        bool any = false;
+        for (int i = 0; i < unstarted.Count && !any; i++) any = StartsNow(unstarted[i]);
+        if (!any) return;
         _startBuffer.Clear();
         _startBuffer.AddRange(unstarted);
         bool started = false;
         foreach (var c in _startBuffer)
         {
-            if (c.Started || c.IsDestroyed || !c.Created || !c.Enabled || c.StartFrame >= _rt.Time.Frame) continue;
-            if (!c.GameObject.Live) continue;
+            if (!StartsNow(c)) continue;
             c.Started = true;
             started = true;
             _life.Safe(c, static x => x.OnStart());

@@ -267,12 +267,18 @@ public sealed class GameObject
             if (c is T t && !c.IsDestroyed) yield return t;
     }
 
+    /// <summary>The first component of that type on this object or below it, depth first in the children's order
+    /// (asked every frame by some components: walked without an iterator).</summary>
     public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in SelfAndDescendants())
+        if (includeInactive || ActiveInHierarchy)
         {
-            if (!includeInactive && !o.ActiveInHierarchy) continue;
-            var c = o.GetComponent<T>();
+            var c = GetComponent<T>();
+            if (c != null) return c;
+        }
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i].GetComponentInChildren<T>(includeInactive);
             if (c != null) return c;
         }
         return null;

@@ -220,6 +220,9 @@ internal sealed class ComponentLifecycle
     public void Safe(Component c, Action<Component> a)
     {
         try { a(c); }
-        catch (Exception e) { _rt.Log.Error($"{c.GetType().Name} on {c.GameObject?.Name}: {e}"); }
+        catch (Exception e) { Failed(c, e); }
     }
+
+    /// <summary>Logs an exception thrown by one of a component's steps.</summary>
+    public void Failed(Component c, Exception e) => _rt.Log.Error($"{c.GetType().Name} on {c.GameObject?.Name}: {e}");
 }

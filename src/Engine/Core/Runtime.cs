@@ -137,6 +137,17 @@ public sealed class Runtime
             if (!list[i].IsDestroyed) yield return (T)(object)list[i];
     }
 
+    /// <summary>What <see cref="AllComponents{T}()"/> walks, put into a list the caller keeps (cleared first), so a
+    /// loop of every frame makes no iterator.</summary>
+    public List<T> AllComponents<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        var list = _life.OfType(typeof(T));
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].IsDestroyed) into.Add((T)(object)list[i]);
+        return into;
+    }
+
     /// <summary>The registered components of a type, destroyed ones included, in registration order: what
     /// <see cref="AllComponents{T}"/> walks, for the engine's own loops of every frame (no iterator made each time).</summary>
     internal List<Component> ComponentsOf(Type t) => _life.OfType(t);

@@ -56,14 +56,22 @@ public sealed class InputSystem
     /// <summary>Events queued and not yet handled.</summary>
     public int Pending => _queue.Count;
 
+    // The frame's working sets, kept between frames so a frame allocates nothing.
+    private readonly Dictionary<int, TouchPhase> _changed = new();
+    private readonly List<InputEvent> _deferred = new();
+    private readonly HashSet<int> _moved = new();
+    private readonly List<int> _ids = new();
+
     internal void BeginFrame()
     {
         _touches.Clear();
         _keys.Clear();
         _pads.Clear();
-        var changed = new Dictionary<int, TouchPhase>();
-        var deferred = new List<InputEvent>();
-        var moved = new HashSet<int>();
+        if (_queue.Count == 0 && _fingers.Count == 0) return; // nothing arrived and no finger is down
+        var changed = _changed;
+        changed.Clear();
+        _deferred.Clear();
+        _moved.Clear();
         while (_queue.Count > 0)
         {
             var e = _queue.Dequeue();
@@ -74,7 +82,7 @@ public sealed class InputSystem
                 InputEventType.Move => changed.TryGetValue(e.Finger, out var p) && p is TouchPhase.Ended,
                 _ => false,
             };
-            if (held) { deferred.Add(e); continue; }
+            if (held) { _deferred.Add(e); continue; }
             Received?.Invoke(e);
             switch (e.Type)
             {
@@ -98,21 +106,27 @@ public sealed class InputSystem
                     if (_fingers.TryGetValue(e.Finger, out var f))
                     {
                         f.Position = new Vector2(e.X, e.Y);
-                        if (f.Down) moved.Add(e.Finger);
+                        if (f.Down) _moved.Add(e.Finger);
                     }
                     if (e.Finger == 0) (PointerPosition, HasPointer) = (new Vector2(e.X, e.Y), true);
                     break;
             }
         }
-        foreach (var e in deferred) _queue.Enqueue(e);
+        foreach (var e in _deferred) _queue.Enqueue(e);
 
-        foreach (var (id, f) in _fingers.OrderBy(kv => kv.Key))
+        // The fingers in the order of their numbers.
+        _ids.Clear();
+        foreach (var id in _fingers.Keys) _ids.Add(id);
+        _ids.Sort();
+        foreach (var id in _ids)
         {
+            var f = _fingers[id];
             if (f.Captured) continue;
             if (changed.TryGetValue(id, out var phase)) _touches.Add(new Touch(id, phase, f.Position));
-            else if (f.Down) _touches.Add(new Touch(id, moved.Contains(id) ? TouchPhase.Moved : TouchPhase.Stationary, f.Position));
+            else if (f.Down) _touches.Add(new Touch(id, _moved.Contains(id) ? TouchPhase.Moved : TouchPhase.Stationary, f.Position));
         }
-        foreach (var id in _fingers.Where(kv => !kv.Value.Down).Select(kv => kv.Key).ToList()) _fingers.Remove(id);
+        foreach (var id in _ids)
+            if (!_fingers[id].Down) _fingers.Remove(id);
     }
 
     private void ApplyPress(InputEvent e, Dictionary<int, TouchPhase> changed)

@@ -38,7 +38,7 @@ public sealed class Autoplayer : IAutoPlayer
 
         var cam = rt.MainCamera;
         if (cam == null) return;
-        var foods = rt.AllComponents<DragObject>().Where(d => d.GameObject.Live).ToList();
+        var foods = LiveFoods(rt);
         if (foods.Count == 0)
         {
             // Between cycles: the foods are hidden; the next cycle starts afresh.
@@ -48,8 +48,8 @@ public sealed class Autoplayer : IAutoPlayer
             return;
         }
         // A right drop that missed leaves the foods unlocked: try again.
-        if (_rightDone && now - _rightAt > 3 && foods.All(f => f.AllowedToDrag)) _rightDone = false;
-        if (_rightDone || rt.Time.TimeScale == 0 || foods.Any(f => !f.AllowedToDrag)) { _readySince = -1; return; }
+        if (_rightDone && now - _rightAt > 3 && AllDraggable(foods)) _rightDone = false;
+        if (_rightDone || rt.Time.TimeScale == 0 || !AllDraggable(foods)) { _readySince = -1; return; }
         if (_readySince < 0) _readySince = now;
         if (now - _readySince < 0.6 || now < _nextTry) return; // a child takes a moment to choose
 
@@ -57,8 +57,8 @@ public sealed class Autoplayer : IAutoPlayer
         var head = animal == null ? null : HeadOf(animal);
         if (head == null) return;
         bool wrong = _wrongDone < _wrongFirst;
-        var food = wrong ? foods.FirstOrDefault(f => f.Food2) : null;
-        if (food == null) { wrong = false; food = foods.FirstOrDefault(f => f.Food1); } // no wrong food left: the right one
+        var food = wrong ? First(foods, right: false) : null;
+        if (food == null) { wrong = false; food = First(foods, right: true); } // no wrong food left: the right one
         if (food == null) return;
         var from = cam.WorldToScreen(food.GameObject.Position);
         var to = cam.WorldToScreen(head.Value);
@@ -68,6 +68,30 @@ public sealed class Autoplayer : IAutoPlayer
     }
 
     private double _rightAt;
+    private readonly List<DragObject> _foods = new();
+
+    /// <summary>The foods on live objects, in the order they were made (one list for every frame).</summary>
+    private List<DragObject> LiveFoods(Runtime rt)
+    {
+        rt.AllComponents(_foods);
+        _foods.RemoveAll(NotLive);
+        return _foods;
+    }
+
+    private static readonly Predicate<DragObject> NotLive = f => !f.GameObject.Live;
+
+    private static bool AllDraggable(List<DragObject> foods)
+    {
+        foreach (var f in foods) if (!f.AllowedToDrag) return false;
+        return true;
+    }
+
+    /// <summary>The first right food (<see cref="DragObject.Food1"/>) or the first wrong one (<see cref="DragObject.Food2"/>).</summary>
+    private static DragObject First(List<DragObject> foods, bool right)
+    {
+        foreach (var f in foods) if (right ? f.Food1 : f.Food2) return f;
+        return null;
+    }
 
     private static Vector3? HeadOf(GameObject animal)
     {
