@@ -55,6 +55,14 @@ public sealed class Mixer
         public DuckRule Lead;
         public bool Present, WasPresent;
         public float Traced;
+        // The linear gain last made from a level in dB, kept while the level stays (every source asks every frame).
+        public float GainAtDb, Gain = 1f;
+
+        public float GainFor(float db)
+        {
+            if (db != GainAtDb) (GainAtDb, Gain) = (db, DbToGain(db));
+            return Gain;
+        }
     }
 
     private sealed class LineRule
@@ -130,7 +138,7 @@ public sealed class Mixer
         var b = _buses[(int)source.Bus];
         float db = b.Duck.Db;
         if (_lineGains.Count > 0 && _lineGains.TryGetValue(source, out var line)) db += line.Db;
-        return b.User * DbToGain(db);
+        return b.User * b.GainFor(db);
     }
 
     /// <summary>0 dB, the usual case of every source each frame, is exactly 1 without a power.</summary>

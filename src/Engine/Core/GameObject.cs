@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace ForestFeast.Engine;
 
@@ -21,11 +22,23 @@ public sealed class GameObject
     private long _worldMatrixAt = -1; // the stamp of the transforms it was made from (see WorldMatrix)
     private long _localStamp;         // the runtime's count of transform changes at this object's last one
     private long _worldStamp;         // the newest of the local stamps of this object and its ancestors, as last asked
+    private Matrix4x4 _inverseWorld;
+    private long _inverseAt = -1;     // the stamp of the world matrix it is the inverse of
     private bool _destroyed;
     private bool _activeInHierarchy;
     private long _activeAt = -1;      // the runtime's activity count _activeInHierarchy was found at
 
-    public string Name;
+    private string _name;
+    /// <summary>The object's name; a change is counted, so searches by name see it.</summary>
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            Runtime.ObjectsVersion++;
+        }
+    }
     public string Tag = "Untagged";
     public int Layer;
 
@@ -41,7 +54,7 @@ public sealed class GameObject
     internal GameObject(Runtime runtime, string name, bool inScene)
     {
         Runtime = runtime;
-        Name = name;
+        _name = name;
         InScene = inScene;
     }
 
@@ -54,15 +67,16 @@ public sealed class GameObject
     /// off, destroyed or moved to another parent (every frame step asks it of every component's object).</summary>
     public bool ActiveInHierarchy
     {
-        get
-        {
-            if (_activeAt != Runtime.ActivityVersion)
-            {
-                _activeInHierarchy = _activeSelf && !_destroyed && (_parent == null || _parent.ActiveInHierarchy);
-                _activeAt = Runtime.ActivityVersion;
-            }
-            return _activeInHierarchy;
-        }
+        // The kept answer is read inline wherever this is asked; only finding it again is a call.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _activeAt == Runtime.ActivityVersion ? _activeInHierarchy : FindActiveInHierarchy();
+    }
+
+    private bool FindActiveInHierarchy()
+    {
+        _activeInHierarchy = _activeSelf && !_destroyed && (_parent == null || _parent.ActiveInHierarchy);
+        _activeAt = Runtime.ActivityVersion;
+        return _activeInHierarchy;
     }
 
     /// <summary>True when the object takes part in the frame: in a scene, alive and active.</summary>
@@ -158,54 +172,62 @@ public sealed class GameObject
 
     /// <summary>Scale, then rotation, then translation; made once per change (every world position, collider and child
     /// asks for it, many times a frame).</summary>
-    public Matrix4x4 LocalMatrix
+    public Matrix4x4 LocalMatrix => Local();
+
+    private ref readonly Matrix4x4 Local()
     {
-        get
+        if (!_localMatrixMade)
         {
-            if (!_localMatrixMade)
-            {
-                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _localMatrixMade = true;
-            }
-            return _localMatrix;
+            _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _localMatrixMade = true;
         }
+        return ref _localMatrix;
     }
 
     /// <summary>The local matrix, then the parent's world matrix; kept until this object or one of its ancestors moves
     /// or changes parent (colliders, children and the draw list ask for it many times a frame, while other objects
     /// move). Every change takes a stamp newer than all before, so the newest stamp along the chain changes with any
     /// change on it.</summary>
-    public Matrix4x4 WorldMatrix
+    public Matrix4x4 WorldMatrix => World();
+
+    /// <summary>The kept world matrix itself, not a copy, for the engine's own questions.</summary>
+    private ref readonly Matrix4x4 World()
     {
-        get
+        if (_parent == null)
         {
-            if (_parent == null)
-            {
-                _worldStamp = _localStamp;
-                return LocalMatrix;
-            }
-            var parentWorld = _parent.WorldMatrix;
-            _worldStamp = Math.Max(_localStamp, _parent._worldStamp);
-            if (_worldMatrixAt != _worldStamp)
-            {
-                _worldMatrix = LocalMatrix * parentWorld;
-                _worldMatrixAt = _worldStamp;
-            }
-            return _worldMatrix;
+            _worldStamp = _localStamp;
+            return ref Local();
         }
+        ref readonly var parentWorld = ref _parent.World();
+        _worldStamp = Math.Max(_localStamp, _parent._worldStamp);
+        if (_worldMatrixAt != _worldStamp)
+        {
+            _worldMatrix = Local() * parentWorld;
+            _worldMatrixAt = _worldStamp;
+        }
+        return ref _worldMatrix;
+    }
+
+    /// <summary>The inverse of the world matrix, kept like it: a child placed in world coordinates asks for it (the
+    /// objects that walk move every frame under parents that stand still).</summary>
+    private ref readonly Matrix4x4 InverseWorld()
+    {
+        ref readonly var world = ref World();
+        if (_inverseAt != _worldStamp)
+        {
+            Matrix4x4.Invert(world, out _inverseWorld);
+            _inverseAt = _worldStamp;
+        }
+        return ref _inverseWorld;
     }
 
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.WorldMatrix);
+        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.World());
         set
         {
             if (_parent == null) _localPosition = value;
-            else
-            {
-                Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-                _localPosition = Vector3.Transform(value, inv);
-            }
+            else _localPosition = Vector3.Transform(value, _parent.InverseWorld());
             Moved();
         }
     }
@@ -223,7 +245,7 @@ public sealed class GameObject
     public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
 
     /// <summary>Converts a point of this object's local frame to world coordinates.</summary>
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, World());
 
     /// <summary>Moves the object along its own local axes (rotation and scale of its parent included).</summary>
     public void Translate(Vector3 delta)

@@ -19,6 +19,11 @@ public sealed class Runtime
     /// <summary>Counts changes of any object's active flag, parent or end: a kept "active in hierarchy" found at another
     /// count is found again.</summary>
     internal long ActivityVersion;
+    /// <summary>Counts changes of the scene's list of objects and of any object's name: with the activity count, it
+    /// tells whether a search by name that found nothing would still find nothing.</summary>
+    internal long ObjectsVersion;
+    private string _missedName;
+    private long _missedObjects = -1, _missedActivity = -1;
 
     private readonly List<GameObject> _objects = new();
     private readonly List<GameObject> _pendingDestroy = new();
@@ -81,7 +86,7 @@ public sealed class Runtime
     public GameObject CreateObject(string name, GameObject parent = null, Vector3? localPosition = null)
     {
         var go = new GameObject(this, name, inScene: parent?.InScene ?? true) { Serial = ++_serial };
-        if (go.InScene) _objects.Add(go);
+        if (go.InScene) AddObject(go);
         if (parent != null) go.SetParent(parent, keepWorld: false);
         if (localPosition is Vector3 p) go.LocalPosition = p;
         return go;
@@ -94,8 +99,20 @@ public sealed class Runtime
     internal GameObject NewSceneObject(string name)
     {
         var go = new GameObject(this, name, inScene: true) { Serial = ++_serial };
-        _objects.Add(go);
+        AddObject(go);
         return go;
+    }
+
+    private void AddObject(GameObject go)
+    {
+        _objects.Add(go);
+        ObjectsVersion++;
+    }
+
+    private void RemoveObject(GameObject go)
+    {
+        _objects.Remove(go);
+        ObjectsVersion++;
     }
 
     internal void MoveIntoScene(GameObject go, bool inScene)
@@ -104,8 +121,8 @@ public sealed class Runtime
         {
             if (o.InScene == inScene) continue;
             o.InScene = inScene;
-            if (inScene) { _objects.Add(o); foreach (var c in o.ComponentList) _life.Register(c); }
-            else { _objects.Remove(o); foreach (var c in o.ComponentList) _life.Unregister(c); }
+            if (inScene) { AddObject(o); foreach (var c in o.ComponentList) _life.Register(c); }
+            else { RemoveObject(o); foreach (var c in o.ComponentList) _life.Unregister(c); }
         }
     }
 
@@ -113,12 +130,16 @@ public sealed class Runtime
     internal List<GameObject> ObjectList => _objects;
     public int ObjectCount => _objects.Count;
 
-    /// <summary>The first live (active, in-scene) object of that name, or null.</summary>
+    /// <summary>The first live (active, in-scene) object of that name, or null. A name just searched for in vain is
+    /// not searched again until an object comes, goes, is renamed or switched (some components look for an object
+    /// every frame while it is away).</summary>
     public GameObject Find(string name)
     {
         if (name == null) return null;
+        if (_missedObjects == ObjectsVersion && _missedActivity == ActivityVersion && name == _missedName) return null;
         foreach (var o in _objects)
             if (!o.DestroyPending && o.Name == name && o.Live) return o;
+        (_missedName, _missedObjects, _missedActivity) = (name, ObjectsVersion, ActivityVersion);
         return null;
     }
 
@@ -193,7 +214,7 @@ public sealed class Runtime
         var all = go.SelfAndDescendants().ToList();
         _life.DestroyObjects(all);
         go.Parent?.DetachChild(go);
-        foreach (var o in all) _objects.Remove(o);
+        foreach (var o in all) RemoveObject(o);
         _life.RemoveDestroyed();
     }
 

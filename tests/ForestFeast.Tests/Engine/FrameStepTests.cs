@@ -97,4 +97,37 @@ public class FrameStepTests
         Assert.Equal("1:Ended 5:Ended", Frame(new InputEvent(InputEventType.Up, 2, 2, 1), new InputEvent(InputEventType.Up, 10, 10, 5)));
         Assert.Equal("", Frame());
     }
+
+    /// <summary>A search by name that found nothing is not made again until something could change its answer: after a
+    /// miss, every way an object of that name can come must be found at once.</summary>
+    [Fact]
+    public void A_name_searched_in_vain_is_found_as_soon_as_an_object_of_that_name_comes()
+    {
+        using var w = new TestWorld();
+        var holder = w.Obj("Holder");
+        var template = w.Rt.CreateTemplate("Sought");
+        GameObject o = null;
+        // What is there before the searches, and the one change after them that brings the object.
+        var ways = new (string What, string Name, Action Before, Action Come)[]
+        {
+            ("made", "Sought", null, () => o = w.Obj("Sought")),
+            ("renamed", "Sought", () => o = w.Obj("Other"), () => o.Name = "Sought"),
+            ("switched on", "Sought", () => { o = w.Obj("Sought"); o.SetActive(false); }, () => o.SetActive(true)),
+            ("its parent switched on", "Sought", () => { o = w.Obj("Sought", holder); holder.SetActive(false); }, () => holder.SetActive(true)),
+            ("moved from under an inactive parent", "Sought", () => { o = w.Obj("Sought", holder); holder.SetActive(false); }, () => o.SetParent(null)),
+            ("copied", "Sought(Clone)", () => holder.SetActive(true), () => o = w.Rt.Instantiate(template, Vector3.Zero, Quaternion.Identity)),
+            ("put into the scene from outside it", "Sought", () => o = w.Rt.CreateTemplate("Sought"), () => o.SetParent(holder)),
+        };
+        foreach (var (what, name, before, come) in ways)
+        {
+            before?.Invoke();
+            Assert.Null(w.Rt.Find(name));
+            Assert.Null(w.Rt.Find(name));
+            come();
+            Assert.True(ReferenceEquals(o, w.Rt.Find(name)), $"not found once {what}");
+            w.Rt.Destroy(o);
+            Assert.Null(w.Rt.Find(name));
+            w.Frames(1);
+        }
+    }
 }

@@ -93,4 +93,34 @@ public class TransformTests
             Assert.True(Fresh(o) == o.ActiveInHierarchy && Fresh(mid) == mid.ActiveInHierarchy, $"after {what} the kept answer is stale");
         }
     }
+
+    /// <summary>Placing a child in world coordinates uses the parent's inverse world matrix, kept between moves: after
+    /// every move above the child the placed child's local position must be the one the matrix made afresh gives.</summary>
+    [Fact]
+    public void A_child_placed_in_world_coordinates_follows_every_move_above_it()
+    {
+        using var w = new TestWorld();
+        var top = w.Obj("Top", x: 2, y: 1);
+        var parent = w.Obj("Parent", top, 3, -2);
+        var o = w.Obj("Child", parent);
+        var target = new Vector3(5, 4, 0);
+        var moves = new (string What, Action Move)[]
+        {
+            ("nothing", () => { }),
+            ("the parent moved", () => parent.LocalPosition = new Vector3(-1, 6, 0)),
+            ("the parent scaled", () => parent.LocalScale = new Vector3(2, 0.5f, 1)),
+            ("the top rotated", () => top.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f)),
+            ("the parent off the top", () => parent.SetParent(null)),
+            ("the parent back under it", () => parent.SetParent(top, keepWorld: false)),
+            ("the child itself moved", () => o.LocalPosition = new Vector3(9, 9, 0)),
+        };
+        foreach (var (what, move) in moves)
+        {
+            o.Position = target;
+            move();
+            o.Position = target;
+            Matrix4x4.Invert(parent.WorldMatrix, out var inverse);
+            Assert.True(Vector3.Transform(target, inverse) == o.LocalPosition, $"after {what} the child was placed from a stale inverse");
+        }
+    }
 }
