@@ -22,6 +22,7 @@ internal sealed class PictureCache : IDisposable
     private readonly IdleTracker<ArtKey> _textureUse = new(30);
     private readonly HashSet<ArtKey> _missing = new();
     private readonly List<Task> _cacheWrites = new();
+    private List<(string Key, RasterImage Raster)> _heldWrites = new(); // until the first frame is on screen
     private readonly string _artCacheDir;
     private readonly SvgRasterizer _rasterizer;
     private readonly Log _log;
@@ -249,13 +250,31 @@ internal sealed class PictureCache : IDisposable
         }
     }
 
-    /// <summary>Uploads a picture rasterised here and stores it in the disk cache in the background.</summary>
+    /// <summary>Uploads a picture rasterised here and stores it in the disk cache in the background; the first frame's
+    /// are stored once it is on screen (see <see cref="FirstFrameShown"/>).</summary>
     private void UploadAndKeep(ArtKey art, RasterImage r, string cacheKey)
     {
         UploadRaster(art, r);
         if (_cacheBroken) return;
+        if (_heldWrites != null) _heldWrites.Add((cacheKey, r));
+        else Keep(cacheKey, r);
+    }
+
+    private void Keep(string cacheKey, RasterImage r)
+    {
         _cacheWrites.RemoveAll(t => t.IsCompleted);
         _cacheWrites.Add(Task.Run(() => _rasterizer.Store(cacheKey, r)));
+    }
+
+    /// <summary>Stores the first frame's pictures made here, held back until now: encoding them (PNG, a good part of
+    /// the work of making them) would take cores from the pictures still being made and from the window's thread
+    /// while the first frame waits for both, most of all on a machine with two cores.</summary>
+    public void FirstFrameShown()
+    {
+        var held = _heldWrites;
+        _heldWrites = null;
+        if (held == null || _cacheBroken) return;
+        foreach (var (key, r) in held) Keep(key, r);
     }
 
     /// <summary>Has the software renderer compile the shader of pictures and fills (see <see cref="Painter.WarmPipeline"/>),
@@ -379,6 +398,7 @@ internal sealed class PictureCache : IDisposable
     /// <summary>Waits (a while) for the cache writes still running, then releases every texture.</summary>
     public void Dispose()
     {
+        FirstFrameShown();
         Task.WaitAll(_cacheWrites.ToArray(), TimeSpan.FromSeconds(5));
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
         _textures.Clear();

@@ -134,6 +134,9 @@ public sealed class RaylibWindow : IBackend
 
     public void Present(RenderList list, string screenshotPath = null)
     {
+        // The opaque middles' own shader is compiled as the second frame begins: the first is on screen by then, and
+        // a frame of the window's pacing has time to spare for it when the renderer's shader cache holds it.
+        if (_presentedFrames == 1) Painter.WarmBands();
         bool calm = _pacer.IsCalm();
         NativeMemory.TrimNowAndThen();
         if (screenshotPath == null && calm && _changes.CanSkip(list))
@@ -205,7 +208,7 @@ public sealed class RaylibWindow : IBackend
         if (first)
         {
             StartupPhases.Mark("presented");
-            Painter.WarmBands();
+            _pictures.FirstFrameShown();
         }
         _presentedFrames++;
         _pacer.EndFrame();

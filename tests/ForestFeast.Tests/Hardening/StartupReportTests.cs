@@ -22,4 +22,25 @@ public class StartupReportTests
             Assert.InRange(s, 0.001, 60);
         }
     }
+
+    /// <summary>A first start stores the pictures it made for its first frame only once that frame is on screen; one
+    /// that quits right after it still leaves every one of them in the art cache for the next start.</summary>
+    [WindowFact]
+    public void A_first_start_that_quits_after_its_first_frame_leaves_every_picture_of_it_in_the_art_cache()
+    {
+        Assert.True(Display.Instance.Ready, "Xvfb did not start");
+        var cache = Path.Combine(Path.GetTempPath(), $"ff-first-start-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(cache);
+        try
+        {
+            var (exit, _, err) = GameProcess.Run(new[] { "--bench-startup", "--scene", "Menu" }, Display.Instance.Name, timeoutSeconds: 60,
+                env: new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache });
+            Assert.True(exit == 0, $"exit {exit}: {err}");
+            var list = Assert.Single(Directory.GetFiles(cache, "first-frame-1280x720.txt", SearchOption.AllDirectories));
+            var pictures = File.ReadAllLines(list).Where(l => l.Length > 0).ToList();
+            Assert.True(pictures.Count > 20, $"the first frame's list names only {pictures.Count} pictures");
+            Assert.Equal(pictures.Count, Directory.GetFiles(cache, "*.png", SearchOption.AllDirectories).Length);
+        }
+        finally { Directory.Delete(cache, true); }
+    }
 }
