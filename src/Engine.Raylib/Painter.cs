@@ -51,7 +51,7 @@ internal sealed class Painter : IDisposable
         {
             var cmd = commands[i];
             if (clip is PixelRect c && cmd.Kind != DrawKind.Text && !c.Touches(_changes.Bounds(cmd, list.Width, list.Height))) continue;
-            if (cmd.Kind != DrawKind.Quad) Plain(false);
+            if (cmd.Kind != DrawKind.Quad) Use(cmd.Kind is DrawKind.Rect or DrawKind.Gradient ? Own.Fill : Own.None);
             switch (cmd.Kind)
             {
                 case DrawKind.Quad: DrawQuad(cmd); break;
@@ -69,7 +69,7 @@ internal sealed class Painter : IDisposable
                     break;
             }
         }
-        Plain(false);
+        Use(Own.None);
     }
 
     /// <summary>Untinted pictures are drawn with their own shader (below); off, with raylib's like the others.</summary>
@@ -79,22 +79,46 @@ internal sealed class Painter : IDisposable
     /// with raylib's shader and a white tint, and the software renderer draws a shader that only samples a texture
     /// with its fast 8-bit path. Made when first wanted; raylib's own shader where it cannot be.</summary>
     private static Shader _plain;
-    private static bool _plainTried, _plainOn, _bandsReady;
+    /// <summary>The shader of plain fills and gradients: the vertices' colour alone. Raylib's multiplies it by a
+    /// sampled texture (white, so the same colour), and the software renderer compiles that into a shader about twice
+    /// as long: with an empty shader cache, 0.06 s more on the window's thread at the start. The maximum with zero
+    /// changes no colour (they lie between 0 and 1); it keeps the renderer from drawing this shader with its 8-bit
+    /// path, which rounds gradients a step off the way raylib's shader draws them. Made when first wanted; raylib's
+    /// own shader where it cannot be.</summary>
+    private static Shader _fill;
+    private static bool _plainTried, _fillTried, _bandsReady;
+    private static Own _using;
 
-    private static unsafe void Plain(bool on)
+    private enum Own { None, Plain, Fill }
+
+    private static void Plain(bool on) => Use(on ? Own.Plain : Own.None);
+
+    private static unsafe void Use(Own want)
     {
-        if (on == _plainOn) return;
-        if (on && !_plainTried)
+        if (want == _using) return;
+        if (want == Own.Plain && !_plainTried)
         {
             _plainTried = true;
-            var sh = Raylib.LoadShaderFromMemory(null,
-                "#version 330\nin vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n");
-            if (sh.Id != 0 && sh.Id != Rlgl.GetShaderIdDefault()) _plain = sh;
+            _plain = Load("#version 330\nin vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n");
         }
-        if (on && _plain.Id == 0) return;
-        _plainOn = on;
-        if (on) Rlgl.SetShader(_plain.Id, _plain.Locs);
-        else Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        if (want == Own.Fill && !_fillTried)
+        {
+            _fillTried = true;
+            _fill = Load("#version 330\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = max(fragColor, vec4(0.0)); }\n");
+        }
+        var sh = want == Own.Plain ? _plain : want == Own.Fill ? _fill : default;
+        if (sh.Id == 0) want = Own.None;
+        if (want == _using) return;
+        _using = want;
+        if (want == Own.None) Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        else Rlgl.SetShader(sh.Id, sh.Locs);
+    }
+
+    /// <summary>A shader of the given fragment code and raylib's vertex code, or none where it does not compile.</summary>
+    private static Shader Load(string fragment)
+    {
+        var sh = Raylib.LoadShaderFromMemory(null, fragment);
+        return sh.Id != 0 && sh.Id != Rlgl.GetShaderIdDefault() ? sh : default;
     }
 
     private static Color Conv(Rgba c) => new((byte)Math.Clamp(c.R * 255, 0, 255), (byte)Math.Clamp(c.G * 255, 0, 255), (byte)Math.Clamp(c.B * 255, 0, 255), (byte)Math.Clamp(c.A * 255, 0, 255));
@@ -194,9 +218,9 @@ internal sealed class Painter : IDisposable
         return tex;
     }
 
-    /// <summary>A white texture sampled like the pictures (bilinear, clamped, neither side a power of two), under plain
-    /// and gradient quads: the software renderer then draws them with the pictures' compiled shader instead of one of
-    /// their own. Sampling it gives exactly white, so the quad has exactly its corner colours.</summary>
+    /// <summary>A white texture under plain and gradient quads, sampled like the pictures (bilinear, clamped, neither
+    /// side a power of two). Sampling it gives exactly white, so where raylib's shader draws the quad (where the fills'
+    /// own cannot be made) it has exactly its corner colours.</summary>
     private static Texture2D _white;
 
     private static unsafe uint White()
@@ -210,9 +234,9 @@ internal sealed class Painter : IDisposable
         return _white.Id;
     }
 
-    /// <summary>Draws a fully transparent quad the way a frame's pictures and fills are drawn, so the software renderer
-    /// compiles that shader (a few hundred milliseconds with an empty shader cache) while the first frame's pictures are
-    /// rasterised on other threads, instead of after. Pictures are cut so that neither side is a power of two (see
+    /// <summary>Draws a fully transparent fill and picture the way a frame's are drawn, so the software renderer
+    /// compiles those shaders (0.1–0.2 s with an empty shader cache) while the first frame's pictures are rasterised on
+    /// other threads, instead of after. Pictures are cut so that neither side is a power of two (see
     /// <see cref="SvgRasterizer.TrimTransparent"/>): the renderer compiles a variant for each mix of the two kinds of
     /// side, and this one serves them all. The frame clears the window before it draws.</summary>
     public static unsafe void WarmPipeline()
@@ -222,7 +246,9 @@ internal sealed class Painter : IDisposable
         // are compiled for that target, the untinted pictures' one too, with a texture stored as pictures are.
         var target = WindowOrder.Target(8, 8);
         if (target.Id != 0) WindowOrder.Begin(target);
+        Use(Own.Fill);
         DrawGradient(Vector2.Zero, new Vector2(2, 2), clear, clear);
+        Use(Own.None);
         if (target.Id != 0) DrawUntintedAndClose(target, unblended: false);
         Rlgl.DrawRenderBatchActive();
     }
@@ -296,8 +322,9 @@ internal sealed class Painter : IDisposable
         if (_disc.Id != 0) Raylib.UnloadTexture(_disc);
         if (_white.Id != 0) Raylib.UnloadTexture(_white);
         _white = default;
-        Plain(false);
+        Use(Own.None);
         if (_plain.Id != 0) Raylib.UnloadShader(_plain);
-        (_plain, _plainTried, _bandsReady) = (default, false, false);
+        if (_fill.Id != 0) Raylib.UnloadShader(_fill);
+        (_plain, _fill, _plainTried, _fillTried, _bandsReady) = (default, default, false, false, false);
     }
 }
