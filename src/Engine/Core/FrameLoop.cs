@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ForestFeast.Engine;
 
 /// <summary>
@@ -12,8 +14,8 @@ internal sealed class FrameLoop
     private readonly SceneLoader _scenes;
     private readonly List<Component> _images;
     private readonly List<Component> _startBuffer = new();
-    private Slot[] _slots = new Slot[64];
-    private int _slotsUsed;
+    // The snapshots of the physics steps and of the frame steps, each kept for its own list.
+    private readonly Snapshot _stepping = new(), _updating = new();
     private double _nextStats = 10;
 
     public FrameLoop(Runtime rt, ComponentLifecycle life, SceneLoader scenes)
@@ -42,10 +44,10 @@ internal sealed class FrameLoop
         {
             time.Accumulator -= GameTime.FixedStep;
             // Components whose type has no step of its own are left out: their step does nothing.
-            int steppers = LiveSnapshot(_life.Steppers);
-            for (int i = 0; i < steppers; i++)
+            var steppers = _stepping.Take(_life.Steppers);
+            for (int i = 0, n = _stepping.Count; i < n; i++)
             {
-                var c = _slots[i].Component;
+                var c = steppers[i].Component;
                 if (!c.Enabled || !c.Started || c.IsDestroyed || !c.GameObject.Live) continue;
                 try { c.OnPhysicsStep(); }
                 catch (Exception e) { _life.Failed(c, e); }
@@ -53,10 +55,10 @@ internal sealed class FrameLoop
             _rt.Physics.UpdateContacts();
         }
 
-        int updaters = LiveSnapshot(_life.Updaters);
-        for (int i = 0; i < updaters; i++)
+        var updaters = _updating.Take(_life.Updaters);
+        for (int i = 0, n = _updating.Count; i < n; i++)
         {
-            var c = _slots[i].Component;
+            var c = updaters[i].Component;
             if (!c.Enabled || !c.Started || c.IsDestroyed || !c.GameObject.Live) continue;
             try { c.OnUpdate(); }
             catch (Exception e) { _life.Failed(c, e); }
@@ -79,23 +81,30 @@ internal sealed class FrameLoop
         public Component Component;
     }
 
-    /// <summary>The created, live components of <paramref name="from"/>, in order, into the first slots; returns how
-    /// many (a component made during the steps waits for the next frame).</summary>
-    private int LiveSnapshot(List<Component> from)
+    private sealed class Snapshot
     {
-        if (_slots.Length < from.Count) _slots = new Slot[Math.Max(from.Count, 2 * _slots.Length)];
-        int n = 0;
-        for (int i = 0; i < from.Count; i++)
+        private Slot[] _slots = new Slot[16];
+        public int Count;
+
+        /// <summary>The created, live components of <paramref name="from"/>, in order, in the first <see cref="Count"/>
+        /// slots (a component made during the steps waits for the next frame).</summary>
+        public Slot[] Take(List<Component> from)
         {
-            var c = from[i];
-            if (!c.IsDestroyed && c.Created && c.GameObject.Live) _slots[n++].Component = c;
+            if (_slots.Length < from.Count) _slots = new Slot[Math.Max(from.Count, 2 * _slots.Length)];
+            int n = 0;
+            for (int i = 0; i < from.Count; i++)
+            {
+                var c = from[i];
+                if (!c.IsDestroyed && c.Created && c.GameObject.Live) _slots[n++].Component = c;
+            }
+            // Slots left from a longer snapshot let go of their components.
+            if (n < Count) Array.Clear(_slots, n, Count - n);
+            Count = n;
+            return _slots;
         }
-        // Slots left from a longer snapshot let go of their components.
-        if (n < _slotsUsed) Array.Clear(_slots, n, _slotsUsed - n);
-        _slotsUsed = n;
-        return n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool StartsNow(Component c) =>
         !(c.Started || c.IsDestroyed || !c.Created || !c.Enabled || c.StartFrame >= _rt.Time.Frame) && c.GameObject.Live;
 
