@@ -13,6 +13,9 @@ public static partial class NativeMemory
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int param, int value);
 
+    [LibraryImport("libc", EntryPoint = "madvise")]
+    private static partial int MAdvise(nint address, nuint length, int advice);
+
     /// <summary>Caps the C heap at two arenas and keeps large blocks out of it. The software GL driver draws on one
     /// thread per core, and glibc would give each of them an arena of its own whose partly used pages all stay
     /// resident; two are plenty for a 2D game. Textures and decoded pictures are large blocks that come and go; with a
@@ -30,25 +33,28 @@ public static partial class NativeMemory
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc
     }
 
-    /// <summary>Seconds between the trims of <see cref="TrimNowAndThen"/>.</summary>
-    public const double TrimPeriod = 5;
+    /// <summary>Seconds between the trims of <see cref="TrimNowAndThen"/>, and before the first one: soon after the
+    /// first frame, when the start's work is done and its code is no longer run.</summary>
+    public const double TrimPeriod = 5, FirstTrimAfter = 1;
 
     private static long _lastTrim;
     private static int _trimming;
 
-    /// <summary>Trims the C heap on a pool thread every <see cref="TrimPeriod"/> seconds when called each frame. Memory
-    /// that threads freed into their arena (the just-in-time compiler's on its background thread, decoding and drawing
-    /// on the worker threads) stays resident in scattered free blocks that glibc hands back only when asked: several
-    /// megabytes after the first minute of play.</summary>
+    /// <summary>Trims the C heap and lets the program's unchanged pages go (<see cref="ReleaseProgramPages"/>) on a pool
+    /// thread every <see cref="TrimPeriod"/> seconds when called each frame. Memory that threads freed into their arena
+    /// (the just-in-time compiler's on its background thread, decoding and drawing on the worker threads) stays resident
+    /// in scattered free blocks that glibc hands back only when asked: several megabytes after the first minute of
+    /// play.</summary>
     public static void TrimNowAndThen()
     {
         long now = Stopwatch.GetTimestamp();
-        if (_lastTrim == 0) _lastTrim = now;
+        if (_lastTrim == 0) _lastTrim = now - (long)((TrimPeriod - FirstTrimAfter) * Stopwatch.Frequency);
         if (Stopwatch.GetElapsedTime(_lastTrim, now).TotalSeconds < TrimPeriod || Interlocked.Exchange(ref _trimming, 1) == 1) return;
         _lastTrim = now;
         ThreadPool.UnsafeQueueUserWorkItem(static _ =>
         {
             Trim();
+            ReleaseProgramPages();
             Volatile.Write(ref _trimming, 0);
         }, null);
     }
@@ -58,5 +64,65 @@ public static partial class NativeMemory
         if (Platform.Current.Kind != SystemKind.Linux) return; // glibc's heap
         try { _ = MallocTrim(0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc
+    }
+
+    /// <summary>Unmaps the program file's pages that the process never changed (its precompiled code, the runtime, the
+    /// assemblies' metadata). The kernel maps a file's cached pages around each one touched, and the pages only the
+    /// start ran (and the precompiled code of methods compiled again since) would stay counted against the game for
+    /// the rest of the session. Pages still in use come back from the page cache at their next touch (a minor fault
+    /// for each 64 KB or so); mappings holding pages the process wrote (relocated data) are left alone.</summary>
+    public static void ReleaseProgramPages()
+    {
+        const int DontNeed = 4; // MADV_DONTNEED
+        if (Platform.Current.Kind != SystemKind.Linux || Environment.ProcessPath is not string program) return;
+        try
+        {
+            foreach (var (start, length) in UnchangedMappings(File.ReadLines("/proc/self/smaps"), program))
+                _ = MAdvise(start, length, DontNeed);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>From the lines of a <c>/proc/PID/smaps</c>: the mappings of <paramref name="file"/> that are not
+    /// writable and hold no anonymous (copied on write) pages, as start address and length.</summary>
+    public static List<(nint Start, nuint Length)> UnchangedMappings(IEnumerable<string> smaps, string file)
+    {
+        var found = new List<(nint, nuint)>();
+        (nint Start, nuint Length)? candidate = null;
+        bool anonymous = false;
+        void Close()
+        {
+            if (candidate is { } c && !anonymous) found.Add(c);
+            candidate = null;
+        }
+        foreach (var line in smaps)
+        {
+            int dash = line.IndexOf('-'), space = line.IndexOf(' ');
+            if (dash > 0 && space > dash && IsHex(line.AsSpan(0, dash)))
+            {
+                Close();
+                // start-end perms offset dev inode path
+                var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                if (fields.Length == 6 && fields[5].Trim() == file && fields[1].Length >= 4 && fields[1][1] != 'w'
+                    && ulong.TryParse(line.AsSpan(0, dash), System.Globalization.NumberStyles.HexNumber, null, out var from)
+                    && ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), System.Globalization.NumberStyles.HexNumber, null, out var to)
+                    && to > from)
+                    candidate = ((nint)from, (nuint)(to - from));
+                anonymous = false;
+                continue;
+            }
+            if (candidate != null && line.StartsWith("Anonymous:", StringComparison.Ordinal)
+                && !line.AsSpan("Anonymous:".Length).Trim().StartsWith("0 ", StringComparison.Ordinal))
+                anonymous = true;
+        }
+        Close();
+        return found;
+    }
+
+    private static bool IsHex(ReadOnlySpan<char> s)
+    {
+        foreach (var ch in s)
+            if (!char.IsAsciiHexDigit(ch)) return false;
+        return s.Length > 0;
     }
 }
