@@ -31,6 +31,7 @@ public sealed class RaylibWindow : IBackend
     private readonly ChangeTracker _changes;
     private readonly Painter _painter;
     private readonly WindowCanvas _canvas = new();
+    private readonly CalmFrame _calm;
     private readonly Backdrop _backdrop;
     private readonly List<PixelRect> _dirty = new();
     private Runtime _rt;
@@ -95,6 +96,7 @@ public sealed class RaylibWindow : IBackend
         _text = new TextRenderer(log);
         _painter = new Painter(_pictures, _text, _changes);
         _backdrop = new Backdrop(_painter, _changes);
+        _calm = new CalmFrame(_painter);
     }
 
     /// <summary>How wide a text is drawn at a letter height (see <see cref="Runtime.MeasureText"/>).</summary>
@@ -167,10 +169,20 @@ public sealed class RaylibWindow : IBackend
         // Only one of the two window-sized targets is held at a time: each is let go before the other is made.
         if (useCanvas) _backdrop.Release();
         if (!useCanvas || keepInBack) _canvas.Release();
+        if (!keepInBack) _calm.Release();
         bool canvasWhole = useCanvas && !keepInBack && _canvas.Ensure(list.Width, list.Height);
         _changes.Remember(list);
         Raylib.BeginDrawing();
+        bool presentWhole = backWhole || _dirty.Count == 0 || screenshotPath != null;
         if (!useCanvas) _backdrop.Draw(list);
+        else if (keepInBack && _calm.Draw(list, _dirty, whole: false, out bool calmWhole))
+        {
+            // Drawn in the kept target and copied onto the back buffer where it is put on screen.
+            presentWhole = calmWhole || _dirty.Count == 0 || screenshotPath != null;
+            if (presentWhole) _calm.CopyToWindow(new PixelRect(0, 0, list.Width, list.Height));
+            else
+                foreach (var r in _dirty) _calm.CopyToWindow(r);
+        }
         else if (keepInBack) DrawChanged(list, backWhole);
         else
         {
@@ -195,10 +207,11 @@ public sealed class RaylibWindow : IBackend
         {
             // A refresh (nothing changed) puts the whole kept frame on screen again; so does a screenshot's frame,
             // after which the back buffer holds the frame drawn whole.
-            if (backWhole || _dirty.Count == 0 || screenshotPath != null) PartialPresent.Present(new PixelRect(0, 0, list.Width, list.Height), list.Height);
+            if (presentWhole) PartialPresent.Present(new PixelRect(0, 0, list.Width, list.Height), list.Height);
             else
                 foreach (var r in _dirty) PartialPresent.Present(r, list.Height);
-            (_backKept, _backW, _backH) = (true, list.Width, list.Height);
+            // Kept in the target, the back buffer holds the frame only where it was put on screen.
+            (_backKept, _backW, _backH) = (!_calm.Holding, list.Width, list.Height);
         }
         else
         {
@@ -256,6 +269,7 @@ public sealed class RaylibWindow : IBackend
         _pictures.Dispose();
         _text.Dispose();
         _canvas.Dispose();
+        _calm.Dispose();
         _backdrop.Dispose();
         _painter.Dispose();
         _audio.Close();

@@ -39,18 +39,19 @@ public class WindowTests
 
     /// <summary>A frame is drawn with its still back copied from a kept target, into a target of the window's layout
     /// where the software renderer takes its 8-bit paths, and a calm window (left alone for two seconds) keeps its
-    /// frame and draws only the changed areas over it; drawn whole and plainly (raylib's shader straight onto the
-    /// window) it must look the same to a person: no channel off by more than 4 of 255, and on average less than a
-    /// fifth of a step (the 8-bit paths round blends and filtering down a step here and there, tile by tile, most
-    /// where several soft edges lie over one another). A picture missing, misplaced or in the wrong colours breaks both
-    /// bounds. The calm frames, drawn in the window's own buffer, hold to the tighter bound of before: no channel off
-    /// by more than 2, and hardly a pixel off at all.</summary>
+    /// frame in such a target and draws only the changed areas over it; drawn whole and plainly (raylib's shader straight onto the window) it
+    /// must look the same to a person: no channel off by more than 4 of 255, and on average less than a fifth of a
+    /// step (the 8-bit paths round blends and filtering down a step here and there, tile by tile, most where several
+    /// soft edges lie over one another). A picture missing, misplaced, left where it was or in the wrong colours breaks
+    /// both bounds.</summary>
     [WindowTheory]
     [InlineData("Prototype", 3.0, "1920x1080", false)]
     [InlineData("Prototype", 2.0, "1280x720", false)]
     [InlineData("Menu", 1.5, "1280x720", false)]
     [InlineData("Menu", 7.0, "1280x720", true)]  // calm for five seconds: about ninety frames drawn in parts
     [InlineData("Menu", 5.0, "1920x1080", true)]
+    [InlineData("Menu", 16.0, "1280x720", true)] // left alone for fourteen seconds
+    [InlineData("Prototype", 26.5, "1920x1080", true)] // left alone while the plates fade in beside the animal
     public void A_frame_drawn_the_fast_way_looks_as_drawn_whole_and_plainly(string scene, double at, string size, bool calm)
     {
         Assert.True(Display.Instance.Ready, "Xvfb did not start");
@@ -73,8 +74,8 @@ public class WindowTests
                     sum += d;
                 }
             double mean = (double)sum / (kept.Width * kept.Height);
-            Assert.True(calm ? most <= 2 && differ * 1000 < kept.Width * kept.Height : most <= 4 && mean < 0.2,
-                $"{differ} pixels differ, by up to {most}, on average {mean:F3}");
+            Assert.True(most <= 4 && mean < 0.2,
+                $"{(calm ? "calm, " : "")}{differ} pixels differ, by up to {most}, on average {mean:F3}");
         }
         finally { File.Delete(whole); }
     }

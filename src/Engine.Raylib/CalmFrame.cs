@@ -1,0 +1,96 @@
+using Raylib_cs;
+
+namespace ForestFeast.Engine.RaylibBackend;
+
+/// <summary>
+/// A calm window's frame, kept in a target of the window's own layout (see <see cref="WindowOrder"/>) while only
+/// parts of the window are put on screen (see <see cref="PartialPresent"/>). The changed areas are drawn into that
+/// target, where the software renderer takes its 8-bit paths (the window's own buffer, which has a depth buffer, never
+/// does), and copied from it onto the window's back buffer by blits that are copies of memory, before those
+/// rectangles are put on screen: the back buffer holds the frame only where it is put on screen.
+/// </summary>
+internal sealed class CalmFrame : IDisposable
+{
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+
+    private readonly Painter _painter;
+    private RenderTexture2D _frame;
+    private bool _valid, _failed;
+
+    public CalmFrame(Painter painter) => _painter = painter;
+
+    /// <summary>Whether the frame is kept in a target (and not in the window's back buffer).</summary>
+    public bool Holding => _frame.Id != 0;
+
+    /// <summary>Draws the frame into the kept target: whole when it holds nothing yet (or <paramref name="whole"/>),
+    /// otherwise only the changed <paramref name="areas"/>, each clipped to its area. False when no such target can be
+    /// made (the caller then draws on the window); <paramref name="drewWhole"/> tells whether it was drawn whole.</summary>
+    public bool Draw(RenderList list, List<PixelRect> areas, bool whole, out bool drewWhole)
+    {
+        drewWhole = false;
+        if (_failed || !Ensure(ref _frame, list.Width, list.Height))
+        {
+            _failed = true;
+            return false;
+        }
+        drewWhole = whole || !_valid;
+        WindowOrder.Begin(_frame);
+        if (drewWhole) _painter.DrawList(list);
+        else
+            foreach (var r in areas)
+            {
+                Clip(r);
+                _painter.DrawList(list, r);
+            }
+        End();
+        _valid = true;
+        return true;
+    }
+
+    /// <summary>Copies a rectangle of the kept frame onto the same place of the window's back buffer.</summary>
+    public void CopyToWindow(PixelRect r) => Blit(_frame, r);
+
+    /// <summary>Lets the target go (the window is not calm).</summary>
+    public void Release()
+    {
+        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
+        _frame = default;
+        _valid = false;
+    }
+
+    public void Dispose() => Release();
+
+    private static bool Ensure(ref RenderTexture2D target, int w, int h)
+    {
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return true;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = WindowOrder.Target(w, h);
+        return target.Id != 0;
+    }
+
+    /// <summary>Clips the drawing to a window rectangle (the target's rows are stored top first, as the window's).</summary>
+    private static void Clip(PixelRect r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(r.X, r.Y, r.W, r.H);
+    }
+
+    private void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Copies a rectangle of a target of the window's layout onto the window, which is the other way up for
+    /// OpenGL: in the renderer's terms a plain copy of memory.</summary>
+    private static void Blit(RenderTexture2D from, PixelRect r)
+    {
+        int h = from.Texture.Height;
+        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        WindowOrder.Blit(r.X, r.Y, r.X + r.W, r.Y + r.H, r.X, h - r.Y, r.X + r.W, h - r.Y - r.H);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+}
