@@ -49,7 +49,23 @@ public static class OpaqueBands
             bands[b] = middle ? new Band((float)r0 / h, (float)r1 / h, (float)(c0 + 1) / w, (float)(c1 - 1) / w)
                               : new Band((float)r0 / h, (float)r1 / h, 0, 0);
         }
-        return texels >= MinTexels ? bands : null;
+        return texels >= MinTexels ? Joined(bands) : null;
+    }
+
+    /// <summary>Neighbouring bands with the same middle (or none) joined into one. The software renderer works in tiles
+    /// of 64 x 64 pixels: one tall part instead of a strip per band means fewer parts to cut into tiles, and an unblended
+    /// part that covers a whole tile lets it drop everything drawn in that tile before (the ground over the feet of the
+    /// layers behind it).</summary>
+    private static Band[] Joined(Band[] bands)
+    {
+        var joined = new List<Band>(bands.Length);
+        foreach (var b in bands)
+        {
+            if (joined.Count > 0 && joined[^1] is var last && last.HasMiddle == b.HasMiddle && (!b.HasMiddle || (last.S0 == b.S0 && last.S1 == b.S1)))
+                joined[^1] = last with { T1 = b.T1 };
+            else joined.Add(b);
+        }
+        return joined.ToArray();
     }
 
     /// <summary><see cref="Find(byte*, int, int)"/> of a decoded picture with four bytes a pixel.</summary>

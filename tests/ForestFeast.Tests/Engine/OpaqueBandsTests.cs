@@ -23,17 +23,22 @@ public class OpaqueBandsTests
         const int w = 320, h = 400;
         var bands = OpaqueBands.Find(Picture(w, h, 10, 40, 310, 360, (200, 100)), w, h);
         Assert.NotNull(bands);
-        Assert.Equal(h / OpaqueBands.BandRows + 1, bands.Length);
         Assert.Equal(0f, bands[0].T0);
         Assert.Equal(1f, bands[^1].T1);
         for (int i = 1; i < bands.Length; i++) Assert.Equal(bands[i - 1].T1, bands[i].T0); // they tile the picture
-        // Rows 32..63 read row 31 and 64 too: row 39 and above are not opaque, so no middle.
-        Assert.False(bands[1].HasMiddle);
-        // Rows 64..95 read row 96 too, which is fine; rows 96..127 hold the hole at column 200: the longer run left of it.
-        Assert.Equal(((10 + 1) / (float)w, (310 - 1) / (float)w), (bands[2].S0, bands[2].S1));
-        Assert.Equal(((10 + 1) / (float)w, (200 - 1) / (float)w), (bands[3].S0, bands[3].S1));
-        // Rows 352..383 reach below the opaque rows.
-        Assert.False(bands[11].HasMiddle);
+        (float, float) Rows(int r0, int r1) => (r0 / (float)h, r1 / (float)h);
+        (float, float) Columns(int c0, int c1) => (c0 / (float)w, c1 / (float)w);
+        // Bands of 32 rows, neighbours with the same middle (or none) joined. Rows 32..63 read row 31 and 64 too, and
+        // row 39 and above are not opaque: no middle from the top to row 64.
+        Assert.Equal(5, bands.Length);
+        Assert.False(bands[0].HasMiddle);
+        Assert.Equal(Rows(0, 64), (bands[0].T0, bands[0].T1));
+        // Rows 64..95 read row 96 too, which is fine; rows 96..127 hold the hole at column 200: the longer run left of
+        // it; from row 128 the full run again, down to the band whose rows reach below the opaque rows (352..383).
+        Assert.Equal((Rows(64, 96), Columns(11, 309)), ((bands[1].T0, bands[1].T1), (bands[1].S0, bands[1].S1)));
+        Assert.Equal((Rows(96, 128), Columns(11, 199)), ((bands[2].T0, bands[2].T1), (bands[2].S0, bands[2].S1)));
+        Assert.Equal((Rows(128, 352), Columns(11, 309)), ((bands[3].T0, bands[3].T1), (bands[3].S0, bands[3].S1)));
+        Assert.False(bands[4].HasMiddle);
     }
 
     [Theory]
