@@ -136,8 +136,9 @@ internal sealed class Painter : IDisposable
         else TexturedQuad(t.Texture.Id, c, tl, tr, br, bl);
     }
 
-    /// <summary>An untinted picture with opaque bands (see <see cref="OpaqueBands"/>): their middles unblended, then
-    /// the rest blended. The parts do not overlap and each pixel samples the texture where the whole quad would.</summary>
+    /// <summary>An untinted picture in bands (see <see cref="OpaqueBands"/>): their opaque runs unblended, then the
+    /// rest blended but for the clear runs, which would leave the pixels under them as they are. The parts do not
+    /// overlap and each pixel samples the texture where the whole quad would.</summary>
     private static void DrawInBands(uint texture, OpaqueBands.Band[] bands, Vector2 tl, Vector2 tr, Vector2 bl)
     {
         Vector2 du = tr - tl, dv = bl - tl;
@@ -155,26 +156,23 @@ internal sealed class Painter : IDisposable
         Rlgl.Begin(7);
         Rlgl.Color4ub(255, 255, 255, 255);
         foreach (var b in bands)
-            if (b.HasMiddle) Part(b.S0, b.T0, b.S1, b.T1);
+            foreach (var r in b.Runs)
+                if (r.Opaque) Part(r.S0, b.T0, r.S1, b.T1);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive(); // which also lets the batch's texture go
         Rlgl.EnableColorBlend();
         Rlgl.SetTexture(texture);
         Rlgl.Begin(7);
         Rlgl.Color4ub(255, 255, 255, 255);
-        for (int i = 0; i < bands.Length; i++)
+        foreach (var b in bands)
         {
-            var b = bands[i];
-            if (b.HasMiddle)
+            float s = 0; // the columns up to here are drawn
+            foreach (var r in b.Runs)
             {
-                Part(0, b.T0, b.S0, b.T1);
-                Part(b.S1, b.T0, 1, b.T1);
-                continue;
+                if (r.S0 > s) Part(s, b.T0, r.S0, b.T1);
+                s = r.S1;
             }
-            int j = i; // bands without a middle one after another: one quad
-            while (j + 1 < bands.Length && !bands[j + 1].HasMiddle) j++;
-            Part(0, b.T0, 1, bands[j].T1);
-            i = j;
+            if (s < 1) Part(s, b.T0, 1, b.T1);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -16,8 +16,10 @@ public class OpaqueBandsTests
         return px;
     }
 
+    private static (float, float) Fractions(int a, int b, int of) => (a / (float)of, b / (float)of);
+
     [Fact]
-    public void A_middle_lies_a_texel_inside_the_opaque_texels_of_its_band_and_the_rows_beside_it()
+    public void A_run_lies_a_texel_inside_the_opaque_texels_of_its_band_and_the_rows_beside_it()
     {
         // Opaque from column 10 to 309 and row 40 to 359; one texel short of opaque at (200, 100).
         const int w = 320, h = 400;
@@ -26,19 +28,43 @@ public class OpaqueBandsTests
         Assert.Equal(0f, bands[0].T0);
         Assert.Equal(1f, bands[^1].T1);
         for (int i = 1; i < bands.Length; i++) Assert.Equal(bands[i - 1].T1, bands[i].T0); // they tile the picture
-        (float, float) Rows(int r0, int r1) => (r0 / (float)h, r1 / (float)h);
-        (float, float) Columns(int c0, int c1) => (c0 / (float)w, c1 / (float)w);
-        // Bands of 32 rows, neighbours with the same middle (or none) joined. Rows 32..63 read row 31 and 64 too, and
-        // row 39 and above are not opaque: no middle from the top to row 64.
+        // Bands of 32 rows, neighbours with the same runs joined. Rows 32..63 read row 31 and 64 too, and row 39 and
+        // above are not opaque: no run from the top to row 64.
         Assert.Equal(5, bands.Length);
-        Assert.False(bands[0].HasMiddle);
-        Assert.Equal(Rows(0, 64), (bands[0].T0, bands[0].T1));
-        // Rows 64..95 read row 96 too, which is fine; rows 96..127 hold the hole at column 200: the longer run left of
-        // it; from row 128 the full run again, down to the band whose rows reach below the opaque rows (352..383).
-        Assert.Equal((Rows(64, 96), Columns(11, 309)), ((bands[1].T0, bands[1].T1), (bands[1].S0, bands[1].S1)));
-        Assert.Equal((Rows(96, 128), Columns(11, 199)), ((bands[2].T0, bands[2].T1), (bands[2].S0, bands[2].S1)));
-        Assert.Equal((Rows(128, 352), Columns(11, 309)), ((bands[3].T0, bands[3].T1), (bands[3].S0, bands[3].S1)));
-        Assert.False(bands[4].HasMiddle);
+        Assert.Empty(bands[0].Runs);
+        Assert.Equal(Fractions(0, 64, h), (bands[0].T0, bands[0].T1));
+        // Rows 64..95 read row 96 too, which is fine; rows 96..127 hold the hole at column 200: the run left of it
+        // (the one right of it is too narrow); from row 128 the full run again, down to the band whose rows reach below
+        // the opaque rows (352..383).
+        var whole = new OpaqueBands.Run(11 / (float)w, 309 / (float)w, true);
+        Assert.Equal((Fractions(64, 96, h), whole), ((bands[1].T0, bands[1].T1), Assert.Single(bands[1].Runs)));
+        Assert.Equal((Fractions(96, 128, h), whole with { S1 = 199 / (float)w }), ((bands[2].T0, bands[2].T1), Assert.Single(bands[2].Runs)));
+        Assert.Equal((Fractions(128, 352, h), whole), ((bands[3].T0, bands[3].T1), Assert.Single(bands[3].Runs)));
+        Assert.Empty(bands[4].Runs);
+    }
+
+    [Theory]
+    // Columns of each kind from left to right ('#' opaque, '.' clear, '~' partly transparent), 100 texels a character,
+    // and the runs expected: a texel in from each end of every wide enough stretch of one kind.
+    [InlineData("##########", "#0-1000")]
+    [InlineData("....######", ".0-400 #400-1000")]
+    [InlineData("###~~~...#", "#0-300 .600-900")]
+    [InlineData("#.#.#.#.##", "#800-1000")]     // only the last stretch is wide enough
+    [InlineData("~~~~~~~~~~", "")]
+    public void Every_wide_stretch_of_opaque_or_clear_columns_is_a_run(string columns, string expected)
+    {
+        const int per = 100, h = 400;
+        int w = columns.Length * per;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                px[(y * w + x) * 4 + 3] = columns[x / per] switch { '#' => 255, '.' => 0, _ => 128 };
+        var bands = OpaqueBands.Find(px, w, h);
+        Assert.Equal(expected == "", bands == null); // no run at all: drawn blended throughout
+        if (bands == null) return;
+        var band = Assert.Single(bands); // both bands have the same runs: joined
+        var runs = string.Join(" ", band.Runs.Select(r => $"{(r.Opaque ? '#' : '.')}{Math.Round(r.S0 * w) - 1}-{Math.Round(r.S1 * w) + 1}"));
+        Assert.Equal(expected, runs);
     }
 
     [Theory]
