@@ -4,8 +4,9 @@ using System.Runtime.Intrinsics;
 namespace ForestFeast.Engine.RaylibBackend;
 
 /// <summary>
-/// Where a picture is fully opaque and where fully clear, band by band of rows: the runs of columns of each band that
-/// bilinear filtering, wherever the picture lies, samples only from opaque texels, or only from clear ones. Drawn
+/// Where a picture is fully opaque and where fully clear, band by band of rows: the longest run of columns of each band
+/// that bilinear filtering, wherever the picture lies, samples only from opaque texels, and the runs it samples only
+/// from clear ones. Drawn
 /// without blending, a pixel of an opaque run gets the very colour that blending it over anything would give, and the
 /// software renderer writes it at a fraction of the cost of a blend; a pixel of a clear run would leave what lies under
 /// it as it was, so it is not drawn at all. The rest of the picture (the runs' edges and whatever is partly
@@ -15,9 +16,11 @@ public static class OpaqueBands
 {
     /// <summary>Rows of texels a band spans.</summary>
     public const int BandRows = 32;
-    /// <summary>Narrower runs are not worth a part of their own: each part costs the renderer a setup in every tile
-    /// it touches, and a picture cut into many narrow parts took longer than drawn in a few wide ones.</summary>
-    public const int MinColumns = 128;
+    /// <summary>A narrower opaque run is not worth a part of its own.</summary>
+    public const int MinColumns = 48;
+    /// <summary>Nor a narrower clear one: each part costs the renderer a setup in every tile it touches, and a picture
+    /// cut into many narrow parts took longer than drawn in a few wide ones.</summary>
+    public const int MinClearColumns = 128;
     /// <summary>A picture with fewer texels in its runs is drawn blended throughout: switching blending twice costs
     /// the renderer two batches, more than a few small runs save.</summary>
     public const int MinTexels = 256 * 256;
@@ -61,12 +64,12 @@ public static class OpaqueBands
     }
 
     /// <summary>The runs of one band from the AND and the OR of its texels, column by column, into
-    /// <paramref name="runs"/>: each a texel in from both ends of its columns, so that filtering a pixel there reads
-    /// only texels of the run. Returns the texels they hold.</summary>
+    /// <paramref name="runs"/>: the longest opaque stretch and every wide clear one, each a texel in from both ends,
+    /// so that filtering a pixel there reads only texels of the run. Returns the texels they hold.</summary>
     private static long Runs(uint[] all, uint[] any, int w, int rows, List<Run> runs)
     {
         long texels = 0;
-        int start = -1;
+        int start = -1, best = -1;
         bool opaque = false;
         for (int x = 0; x <= w; x++)
         {
@@ -74,10 +77,14 @@ public static class OpaqueBands
             int kind = x == w ? 0 : all[x] >> 24 == 0xFF ? 1 : any[x] >> 24 == 0 ? 2 : 0;
             if (start >= 0 && kind != (opaque ? 1 : 2))
             {
-                if (x - start - 2 >= MinColumns)
+                int inside = x - start - 2;
+                if (inside >= (opaque ? MinColumns : MinClearColumns) && (!opaque || best < 0 || inside > Width(runs[best], w)))
                 {
-                    runs.Add(new Run((float)(start + 1) / w, (float)(x - 1) / w, opaque));
-                    texels += (long)(x - start - 2) * rows;
+                    var run = new Run((float)(start + 1) / w, (float)(x - 1) / w, opaque);
+                    if (opaque && best >= 0) { texels -= (long)Width(runs[best], w) * rows; runs.RemoveAt(best); }
+                    if (opaque) best = runs.Count;
+                    runs.Add(run);
+                    texels += (long)inside * rows;
                 }
                 start = -1;
             }
@@ -85,6 +92,8 @@ public static class OpaqueBands
         }
         return texels;
     }
+
+    private static int Width(Run r, int w) => (int)MathF.Round((r.S1 - r.S0) * w);
 
     /// <summary>Neighbouring bands with the same runs joined into one. The software renderer works in tiles of
     /// 64 x 64 pixels: one tall part instead of a strip per band means fewer parts to cut into tiles, and an unblended

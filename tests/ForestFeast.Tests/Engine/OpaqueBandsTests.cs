@@ -45,13 +45,16 @@ public class OpaqueBandsTests
 
     [Theory]
     // Columns of each kind from left to right ('#' opaque, '.' clear, '~' partly transparent), 100 texels a character,
-    // and the runs expected: a texel in from each end of every wide enough stretch of one kind.
+    // and the runs expected, a texel in from each end of their stretch: the longest opaque stretch and every wide
+    // enough clear one.
     [InlineData("##########", "#0-1000")]
     [InlineData("....######", ".0-400 #400-1000")]
     [InlineData("###~~~...#", "#0-300 .600-900")]
-    [InlineData("#.#.#.#.##", "#800-1000")]     // only the last stretch is wide enough
+    [InlineData("#.#.#.#.##", "#800-1000")]     // the clear stretches too narrow
+    [InlineData("..##..~~..", ".0-200 #200-400 .400-600 .800-1000")]
+    [InlineData("##.##~####", "#600-1000")]
     [InlineData("~~~~~~~~~~", "")]
-    public void Every_wide_stretch_of_opaque_or_clear_columns_is_a_run(string columns, string expected)
+    public void The_longest_opaque_and_every_wide_clear_stretch_of_columns_are_runs(string columns, string expected)
     {
         const int per = 100, h = 400;
         int w = columns.Length * per;
