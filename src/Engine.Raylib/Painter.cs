@@ -54,7 +54,7 @@ internal sealed class Painter : IDisposable
             if (cmd.Kind != DrawKind.Quad) Use(cmd.Kind is DrawKind.Rect or DrawKind.Gradient ? Own.Fill : Own.None);
             switch (cmd.Kind)
             {
-                case DrawKind.Quad: DrawQuad(cmd); break;
+                case DrawKind.Quad: DrawQuad(cmd, skipClear: clip == null); break;
                 case DrawKind.Rect:
                     DrawGradient(cmd.P0, cmd.P2, Conv(cmd.Color), Conv(cmd.Color)); // the same way as gradients: one shader variant fewer
                     break;
@@ -123,7 +123,7 @@ internal sealed class Painter : IDisposable
 
     private static Color Conv(Rgba c) => new((byte)Math.Clamp(c.R * 255, 0, 255), (byte)Math.Clamp(c.G * 255, 0, 255), (byte)Math.Clamp(c.B * 255, 0, 255), (byte)Math.Clamp(c.A * 255, 0, 255));
 
-    private void DrawQuad(DrawCommand cmd)
+    private void DrawQuad(DrawCommand cmd, bool skipClear)
     {
         if (!_pictures.TryGet(cmd.Art, out var t)) return;
         // Map the texture's crop area onto the matching part of the quad (the quad is an affine image of the canvas).
@@ -132,14 +132,16 @@ internal sealed class Painter : IDisposable
         var c = Conv(cmd.Color);
         bool untinted = Untinted && c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
         Plain(untinted);
-        if (untinted && _bandsReady && t.Bands != null) DrawInBands(t.Texture.Id, t.Bands, tl, tr, bl);
+        if (untinted && _bandsReady && t.Bands != null) DrawInBands(t.Texture.Id, t.Bands, tl, tr, bl, skipClear);
         else TexturedQuad(t.Texture.Id, c, tl, tr, br, bl);
     }
 
     /// <summary>An untinted picture in bands (see <see cref="OpaqueBands"/>): their opaque runs unblended, then the
     /// rest blended but for the clear runs, which would leave the pixels under them as they are. The parts do not
-    /// overlap and each pixel samples the texture where the whole quad would.</summary>
-    private static void DrawInBands(uint texture, OpaqueBands.Band[] bands, Vector2 tl, Vector2 tr, Vector2 bl)
+    /// overlap and each pixel samples the texture where the whole quad would. In a frame drawn in clipped parts the
+    /// clear runs are drawn blended too: left out there, tiles of a calm frame came out without the pictures drawn
+    /// over them.</summary>
+    private static void DrawInBands(uint texture, OpaqueBands.Band[] bands, Vector2 tl, Vector2 tr, Vector2 bl, bool skipClear)
     {
         Vector2 du = tr - tl, dv = bl - tl;
         void Part(float s0, float t0, float s1, float t1)
@@ -169,6 +171,7 @@ internal sealed class Painter : IDisposable
             float s = 0; // the columns up to here are drawn
             foreach (var r in b.Runs)
             {
+                if (!r.Opaque && !skipClear) continue;
                 if (r.S0 > s) Part(s, b.T0, r.S0, b.T1);
                 s = r.S1;
             }
