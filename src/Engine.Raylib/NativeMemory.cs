@@ -66,11 +66,12 @@ public static partial class NativeMemory
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc
     }
 
-    /// <summary>Unmaps the program file's pages that the process never changed (its precompiled code, the runtime, the
-    /// assemblies' metadata). The kernel maps a file's cached pages around each one touched, and the pages only the
-    /// start ran (and the precompiled code of methods compiled again since) would stay counted against the game for
-    /// the rest of the session. Pages still in use come back from the page cache at their next touch (a minor fault
-    /// for each 64 KB or so); mappings holding pages the process wrote (relocated data) are left alone.</summary>
+    /// <summary>Lets the kernel drop the resident pages of the program file that the process never changed (its
+    /// precompiled code, the runtime, the assemblies' metadata; the mappings stay). The kernel maps a file's cached
+    /// pages around each one touched, and the pages only the start ran (and the precompiled code of methods compiled
+    /// again since) would stay counted against the game for the rest of the session. Pages still in use come back
+    /// from the page cache at their next touch (a minor fault for each 64 KB or so); mappings holding pages the
+    /// process wrote (relocated data) are left alone.</summary>
     public static void ReleaseProgramPages()
     {
         const int DontNeed = 4; // MADV_DONTNEED
