@@ -11,8 +11,6 @@ namespace ForestFeast.Engine.RaylibBackend;
 /// </summary>
 internal sealed class CalmFrame : IDisposable
 {
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
-
     private readonly Painter _painter;
     private RenderTexture2D _frame;
     private bool _valid, _failed;
@@ -48,7 +46,7 @@ internal sealed class CalmFrame : IDisposable
     }
 
     /// <summary>Copies a rectangle of the kept frame onto the same place of the window's back buffer.</summary>
-    public void CopyToWindow(PixelRect r) => Blit(_frame, r);
+    public void CopyToWindow(PixelRect r) => WindowOrder.PutOnWindow(_frame, r);
 
     /// <summary>Lets the target go (the window is not calm).</summary>
     public void Release()
@@ -81,16 +79,5 @@ internal sealed class CalmFrame : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
-    }
-
-    /// <summary>Copies a rectangle of a target of the window's layout onto the window, which is the other way up for
-    /// OpenGL: in the renderer's terms a plain copy of memory.</summary>
-    private static void Blit(RenderTexture2D from, PixelRect r)
-    {
-        int h = from.Texture.Height;
-        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        WindowOrder.Blit(r.X, r.Y, r.X + r.W, r.Y + r.H, r.X, h - r.Y, r.X + r.W, h - r.Y - r.H);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 }

@@ -133,13 +133,18 @@ internal static unsafe class WindowOrder
     }
 
     /// <summary>Puts a target of <see cref="Target"/> on the window, after its drawing ended.</summary>
-    public static void PutOnWindow(RenderTexture2D target)
+    public static void PutOnWindow(RenderTexture2D target) =>
+        PutOnWindow(target, new PixelRect(0, 0, target.Texture.Width, target.Texture.Height));
+
+    /// <summary>Puts a rectangle of a target of <see cref="Target"/> on the same place of the window, which is the
+    /// other way up for OpenGL: in the renderer's terms a plain copy of memory.</summary>
+    public static void PutOnWindow(RenderTexture2D target, PixelRect r)
     {
         Rlgl.DrawRenderBatchActive();
-        int w = target.Texture.Width, h = target.Texture.Height;
+        int h = target.Texture.Height;
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        _blit(0, 0, w, h, 0, h, w, 0, ColorBit, Nearest);
+        _blit(r.X, r.Y, r.X + r.W, r.Y + r.H, r.X, h - r.Y, r.X + r.W, h - r.Y - r.H, ColorBit, Nearest);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 }
