@@ -49,50 +49,54 @@ public static class GameApp
             return 2;
         }
 
-        IBackend backend;
-        if (o.Headless)
-        {
-            backend = new HeadlessBackend(o.Width, o.Height);
-            rt.Headless = true;
-        }
-        else
-        {
-            Rig.Preload(rt.Log); // the rigs are parsed on other cores while the window opens
-            try
-            {
-                var window = new RaylibWindow(o.Width, o.Height, "Forest Feast", o.Bench, rt.Log) { ExternalRasterizer = ArtHelper.Rasterize, WholeScreenshotPath = o.WholeScreenshotPath, FixedStep = o.FixedStep };
-                rt.MeasureText = window.MeasureText;
-                backend = window;
-            }
-            catch (NoDisplayException e)
-            {
-                Console.Error.WriteLine($"forest-feast: {e.Message}; to run without a window use --headless");
-                return 1;
-            }
-            rt.Audio.Output = backend.Audio;
-            StartupPhases.Mark("window");
-        }
         rt.Device.MayOpenUrls = o.OpenPages || (!o.Headless && !o.Autoplay && script == null);
-        (rt.ScreenWidth, rt.ScreenHeight) = backend.Size;
         if (o.TracePath != null)
         {
             try { rt.Trace.Open(o.TracePath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"forest-feast: --trace {o.TracePath} cannot be written: {e.Message}");
-                backend.Dispose();
                 return 2;
             }
         }
         foreach (var bus in o.SilentBuses) rt.Audio.Mixer.SetUserGain(bus, 0);
-
         var auto = o.Autoplay ? AutoplayFactory?.Invoke(rt, o.AutoplayMode) : null;
+
+        rt.Headless = o.Headless;
+        IBackend backend;
+        EarlyScene early = null;
+        if (o.Headless)
+        {
+            backend = new HeadlessBackend(o.Width, o.Height);
+            (rt.ScreenWidth, rt.ScreenHeight) = backend.Size;
+        }
+        else
+        {
+            Rig.Preload(rt.Log); // the rigs are parsed on other cores while the window opens
+            early = new EarlyScene(rt, o.Scene, o.Width, o.Height);
+            try
+            {
+                backend = new RaylibWindow(o.Width, o.Height, "Forest Feast", o.Bench, rt.Log) { ExternalRasterizer = ArtHelper.Rasterize, WholeScreenshotPath = o.WholeScreenshotPath, FixedStep = o.FixedStep };
+            }
+            catch (NoDisplayException e)
+            {
+                Console.Error.WriteLine($"forest-feast: {e.Message}; to run without a window use --headless");
+                return 1;
+            }
+            StartupPhases.Mark("window");
+        }
+
         var list = new RenderList();
         var bench = o.Bench ? new FrameStats() : null;
         int exit = 0;
         try
         {
-            rt.LoadSceneNow(o.Scene);
+            if (early == null) rt.LoadSceneNow(o.Scene);
+            else
+            {
+                early.Finish(((RaylibWindow)backend).MeasureText, backend.Audio);
+                (rt.ScreenWidth, rt.ScreenHeight) = backend.Size;
+            }
             StartupPhases.Mark("scene");
             double limit = o.Seconds ?? double.PositiveInfinity;
             while (true)
