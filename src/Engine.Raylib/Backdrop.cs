@@ -70,6 +70,10 @@ internal sealed class Backdrop : IDisposable
         _painter.Untinted = true;
     }
 
+    /// <summary>Makes the frame's target for a window of this size ahead of the first frame: while the first frame's
+    /// pictures are still being made (a first start, a large window, few cores) this thread would only wait then.</summary>
+    public void Prepare(int w, int h) => EnsureFrame(w, h);
+
     /// <summary>Makes the frame's own target when there is none of the window's size; it stays without an Id where it
     /// cannot be made, and frames are then drawn straight onto the window.</summary>
     private void EnsureFrame(int w, int h)

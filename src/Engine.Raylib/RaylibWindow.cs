@@ -96,6 +96,7 @@ public sealed class RaylibWindow : IBackend
         _text = new TextRenderer(log);
         _painter = new Painter(_pictures, _text, _changes);
         _backdrop = new Backdrop(_painter, _changes);
+        _backdrop.Prepare(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _calm = new CalmFrame(_painter);
     }
 

@@ -81,7 +81,9 @@ internal static unsafe class WindowOrder
         if (!CanStore || _blit == null) return default;
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return default;
-        var tex = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Made 1 x 1 and given its size in the window's layout below: the renderer fills each storage it allocates
+        // (a 4K target took 45 ms when made at its size twice).
+        var tex = new Texture2D { Id = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (tex.Id != 0)
         {
             _bindTexture(Texture2D, tex.Id);
