@@ -3,11 +3,14 @@ using Raylib_cs;
 namespace ForestFeast.Engine.RaylibBackend;
 
 /// <summary>
-/// The frame's still back: its first commands when they are drawn exactly as in the frames before (the sky with the
-/// sun and far clouds, which ride with the camera), kept in a target of the window's size and copied onto the window
-/// at the start of each frame instead of being drawn again. Under a software renderer the full-window sky costs as
-/// much as every picture in front of it together; a copy costs a fraction of that. The copy holds the very pixels the
-/// commands drew, so the window shows what drawing them would.
+/// The frame's still back: those of its first commands that are drawn exactly as in the frames before (the sky with
+/// the sun and far clouds, which ride with the camera; while the guide stands, the hills, trees, bushes and ground
+/// too), kept in a target of the window's size and copied onto the window at the start of each frame instead of being
+/// drawn again. Under a software renderer each full-window layer costs about as much as every small picture in front
+/// of it together; a copy costs a fraction of one. A command that moves among them (the drifting clouds) is left out
+/// and drawn over the copy, in its order, when nothing kept after it reaches into its rectangle: commands that share
+/// no pixel can be drawn in either order. The copy holds the very pixels the commands drew, so the window shows what
+/// drawing them would.
 /// </summary>
 internal sealed class Backdrop : IDisposable
 {
@@ -15,14 +18,24 @@ internal sealed class Backdrop : IDisposable
     public const float MinCover = 0.5f;
     /// <summary>Frames a longer still prefix must last before the back is made again to hold it.</summary>
     public const int GrowAfter = 30;
+    /// <summary>Frames a command must have stayed as it is to be kept (a picture that rests for a frame or two between
+    /// moves would only make the back be drawn again and again).</summary>
+    public const int StillFrames = 4;
+    /// <summary>At most this many moving commands are left out among the kept ones.</summary>
+    public const int MaxLeftOut = 8;
 
     private readonly Painter _painter;
     private readonly ChangeTracker _changes;
     private RenderTexture2D _target;
     private RenderTexture2D _frame; // where the frame is drawn before it is put on the window (see WindowOrder)
     private bool _frameFailed, _targetOrdered;
-    private DrawCommand[] _held = Array.Empty<DrawCommand>(); // what the target shows (after the clear)
-    private int _heldCount;
+    private DrawCommand[] _held = Array.Empty<DrawCommand>(); // the commands up to _heldCount, as when the target was drawn
+    private bool[] _heldIn = Array.Empty<bool>(); // which of them the target shows (after the clear); the rest are drawn over it
+    private PixelRect[] _heldBounds = Array.Empty<PixelRect>();
+    private int _heldCount, _heldIns;
+    private bool[] _plan = Array.Empty<bool>();
+    private int[] _stillFor = Array.Empty<int>(); // frames each command has been drawn as it is now
+    private readonly List<PixelRect> _out = new();
     private Rgba _heldClear;
     private DrawCommand[] _last = Array.Empty<DrawCommand>(); // the frame before
     private int _lastCount, _lastW, _lastH, _longerFor;
@@ -36,29 +49,50 @@ internal sealed class Backdrop : IDisposable
     /// <summary>Draws the frame onto the window, its still back copied where it can be.</summary>
     public void Draw(RenderList list)
     {
-        int still = StillPrefix(list);
+        Stillness(list);
+        int end = Plan(list, out int ins);
         Remember(list);
         EnsureFrame(list.Width, list.Height);
         bool holds = _target.Id != 0 && _target.Texture.Width == list.Width && _target.Texture.Height == list.Height
-                     && _targetOrdered == (_frame.Id != 0) && _heldClear == list.ClearColor && Starts(list, _held, _heldCount);
-        _longerFor = holds && still > _heldCount ? _longerFor + 1 : 0;
-        if ((!holds || _longerFor >= GrowAfter) && still > 0 && Covers(list, still))
+                     && _targetOrdered == (_frame.Id != 0) && _heldClear == list.ClearColor && Holds(list);
+        _longerFor = holds && ins > _heldIns ? _longerFor + 1 : 0;
+        if ((!holds || _longerFor >= GrowAfter) && ins > 0 && Covers(list, end))
         {
-            Make(list, still);
+            Make(list, end, ins);
             holds = true;
             _longerFor = 0;
         }
         if (_frame.Id == 0)
         {
             if (holds) WindowCanvas.CopyToWindow(_target, list.Width, list.Height);
-            _painter.DrawRange(list, holds ? _heldCount : _painter.Clear(list), list.Commands.Count);
+            DrawOver(list, holds);
             return;
         }
         WindowOrder.Begin(_frame);
         if (holds) WindowOrder.Copy(_target, _frame);
-        _painter.DrawRange(list, holds ? _heldCount : _painter.Clear(list), list.Commands.Count);
+        DrawOver(list, holds);
         Raylib.EndTextureMode();
         WindowOrder.PutOnWindow(_frame);
+    }
+
+    /// <summary>Draws what the copied back does not show: the commands left out of it, then those after it; without a
+    /// back, the whole frame.</summary>
+    private void DrawOver(RenderList list, bool holds)
+    {
+        if (!holds)
+        {
+            _painter.DrawRange(list, _painter.Clear(list), list.Commands.Count);
+            return;
+        }
+        for (int i = 0; i < _heldCount; i++)
+        {
+            if (_heldIn[i]) continue;
+            int j = i + 1;
+            while (j < _heldCount && !_heldIn[j]) j++;
+            _painter.DrawRange(list, i, j);
+            i = j;
+        }
+        _painter.DrawRange(list, _heldCount, list.Commands.Count);
     }
 
     /// <summary>Draws the whole frame straight onto the window the plain way: nothing kept from the frames before, no
@@ -90,12 +124,12 @@ internal sealed class Backdrop : IDisposable
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
         _target = _frame = default;
-        _heldCount = 0;
+        _heldCount = _heldIns = 0;
         _lastCount = 0;
         _longerFor = 0;
     }
 
-    private void Make(RenderList list, int count)
+    private void Make(RenderList list, int count, int ins)
     {
         bool ordered = _frame.Id != 0; // the back is copied into the frame's target: kept in the same layout
         if (_target.Id == 0 || _target.Texture.Width != list.Width || _target.Texture.Height != list.Height || _targetOrdered != ordered)
@@ -109,23 +143,87 @@ internal sealed class Backdrop : IDisposable
         if (_targetOrdered) WindowOrder.Begin(_target);
         else Raylib.BeginTextureMode(_target);
         int first = _painter.Clear(list);
-        _painter.DrawRange(list, first, count);
+        for (int i = first; i < count; i++)
+        {
+            if (!_plan[i]) continue;
+            int j = i + 1;
+            while (j < count && _plan[j]) j++;
+            _painter.DrawRange(list, i, j);
+            i = j;
+        }
         Raylib.EndTextureMode();
-        if (_held.Length < count) _held = new DrawCommand[count];
+        if (_held.Length < count) (_held, _heldIn, _heldBounds) = (new DrawCommand[count], new bool[count], new PixelRect[count]);
         list.Commands.CopyTo(0, _held, 0, count);
-        _heldCount = count;
+        Array.Copy(_plan, _heldIn, count);
+        for (int i = 0; i < count; i++) _heldBounds[i] = _changes.Bounds(_held[i], list.Width, list.Height);
+        (_heldCount, _heldIns) = (count, ins);
         _heldClear = list.ClearColor;
     }
 
-    /// <summary>How many of the frame's first commands are exactly those of the frame before (text ends it: its
-    /// look depends on fonts loaded since).</summary>
-    private int StillPrefix(RenderList list)
+    /// <summary>Counts for each command the frames it has been drawn as it is now (text never: its look depends on
+    /// fonts loaded since).</summary>
+    private void Stillness(RenderList list)
     {
-        if (list.Width != _lastW || list.Height != _lastH) return 0;
         var c = list.Commands;
-        int n = Math.Min(c.Count, _lastCount), i = 0;
-        while (i < n && c[i].Kind != DrawKind.Text && Same(c[i], _last[i])) i++;
-        return i;
+        if (_stillFor.Length < c.Count) Array.Resize(ref _stillFor, c.Count * 2);
+        bool sameSize = list.Width == _lastW && list.Height == _lastH;
+        for (int i = 0; i < c.Count; i++)
+            _stillFor[i] = sameSize && i < _lastCount && c[i].Kind != DrawKind.Text && Same(c[i], _last[i]) ? _stillFor[i] + 1 : 0;
+    }
+
+    /// <summary>Which of the frame's first commands a back would show (in <see cref="_plan"/>): from the start, each
+    /// command that has stayed still, the moving ones left out, up to the first text or the first still command that
+    /// a left-out one reaches into. Returns the end of that stretch (after its last kept command) and how many it
+    /// keeps.</summary>
+    private int Plan(RenderList list, out int ins)
+    {
+        var c = list.Commands;
+        if (_plan.Length < c.Count) _plan = new bool[c.Count * 2];
+        _out.Clear();
+        int end = 0;
+        ins = 0;
+        for (int i = 0; i < c.Count && c[i].Kind != DrawKind.Text; i++)
+        {
+            var r = _changes.Bounds(c[i], list.Width, list.Height);
+            bool under = Reaches(_out, r);
+            _plan[i] = _stillFor[i] >= StillFrames && !under;
+            if (_plan[i])
+            {
+                end = i + 1;
+                ins++;
+            }
+            else if (_stillFor[i] >= StillFrames || _out.Count == MaxLeftOut) break;
+            else _out.Add(r);
+        }
+        return end;
+    }
+
+    /// <summary>Whether the kept back can start this frame: the commands it shows are this frame's, and no command
+    /// left out of it reaches into one it shows after that command.</summary>
+    private bool Holds(RenderList list)
+    {
+        var c = list.Commands;
+        if (c.Count < _heldCount) return false;
+        _out.Clear();
+        for (int i = 0; i < _heldCount; i++)
+        {
+            if (!_heldIn[i])
+            {
+                if (c[i].Kind == DrawKind.Text) return false;
+                _out.Add(_changes.Bounds(c[i], list.Width, list.Height));
+                continue;
+            }
+            if (!Same(c[i], _held[i]) || Reaches(_out, _heldBounds[i])) return false;
+        }
+        return true;
+    }
+
+    private static bool Reaches(List<PixelRect> rects, PixelRect r)
+    {
+        if (r.W <= 0 || r.H <= 0) return false;
+        foreach (var o in rects)
+            if (o.W > 0 && o.H > 0 && o.Touches(r)) return true;
+        return false;
     }
 
     private void Remember(RenderList list)
@@ -135,19 +233,12 @@ internal sealed class Backdrop : IDisposable
         (_lastCount, _lastW, _lastH) = (list.Commands.Count, list.Width, list.Height);
     }
 
-    private static bool Starts(RenderList list, DrawCommand[] held, int count)
-    {
-        if (list.Commands.Count < count) return false;
-        for (int i = 0; i < count; i++)
-            if (!Same(list.Commands[i], held[i])) return false;
-        return true;
-    }
-
     private bool Covers(RenderList list, int count)
     {
         long area = 0;
         for (int i = 0; i < count; i++)
         {
+            if (!_plan[i]) continue;
             var r = _changes.Bounds(list.Commands[i], list.Width, list.Height);
             if (r.W > 0 && r.H > 0) area += (long)r.W * r.H;
         }

@@ -52,13 +52,18 @@ public class WindowTests
     [InlineData("Menu", 5.0, "1920x1080", true)]
     [InlineData("Menu", 16.0, "1280x720", true)] // left alone for fourteen seconds
     [InlineData("Prototype", 26.5, "1920x1080", true)] // left alone while the plates fade in beside the animal
-    public void A_frame_drawn_the_fast_way_looks_as_drawn_whole_and_plainly(string scene, double at, string size, bool calm)
+    // The guide stands still, uncapped as the frame rate is measured (capped, the window would be calm): the hills,
+    // trees, bushes and ground kept with the sky, the drifting clouds drawn over the copy.
+    [InlineData("Prototype", 8.0, "1920x1080", false, "--autoplay")]
+    public void A_frame_drawn_the_fast_way_looks_as_drawn_whole_and_plainly(string scene, double at, string size, bool calm, string play = null)
     {
         Assert.True(Display.Instance.Ready, "Xvfb did not start");
         var whole = Path.Combine(Path.GetTempPath(), $"ff-whole-{Guid.NewGuid():N}.png");
         try
         {
-            using var kept = Shot(scene, at, size, "--screenshot-whole", whole);
+            var extra = new List<string> { "--screenshot-whole", whole };
+            if (play != null) extra.AddRange(new[] { play, "--fixed-step", "--bench" });
+            using var kept = Shot(scene, at, size, extra.ToArray());
             using var drawn = SKBitmap.Decode(whole);
             Assert.Equal((kept.Width, kept.Height), (drawn.Width, drawn.Height));
             long sum = 0;
