@@ -67,6 +67,26 @@ public sealed class Platform
         return !string.IsNullOrEmpty(run) && (_m.FileExists(Path.Combine(run, "pulse", "native")) || _m.FileExists(Path.Combine(run, "pipewire-0")));
     }
 
+    /// <summary>The software renderer's driver, to be loaded on another thread while the game starts, where the window
+    /// will use it: on Linux without a graphics device (no /dev/dri, as under Xvfb or in a virtual machine without one),
+    /// the renderer's library in the first of its folders (LIBGL_DRIVERS_PATH, else the usual ones) that holds it.
+    /// Opening the window then finds it loaded: with the code generator it links it takes about 20 ms to load, on the
+    /// window's thread. Null anywhere else: with a graphics device the system chooses its own driver.</summary>
+    public string SoftwareDriverToLoadAhead()
+    {
+        if (Kind != SystemKind.Linux || _m.FolderExists("/dev/dri")) return null;
+        string arch = System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture == System.Runtime.InteropServices.Architecture.Arm64 ? "aarch64" : "x86_64";
+        var folders = _m.Variable("LIBGL_DRIVERS_PATH") is { Length: > 0 } set
+            ? set.Split(':', StringSplitOptions.RemoveEmptyEntries)
+            : new[] { $"/usr/lib/{arch}-linux-gnu/dri", "/usr/lib64/dri", "/usr/lib/dri" };
+        foreach (var folder in folders)
+        {
+            var path = Path.Combine(folder, "swrast_dri.so");
+            if (_m.FileExists(path)) return path;
+        }
+        return null;
+    }
+
     /// <summary>The Windows build is a windowed program, so that no console window opens beside the game; started
     /// from a command line it writes to that console instead (--help, --version, the log).</summary>
     public void UseParentConsole() => _m.AttachParentConsole();

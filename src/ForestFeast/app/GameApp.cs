@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using ForestFeast.Engine;
 using ForestFeast.Engine.RaylibBackend;
 using ForestFeast.Scenes;
@@ -20,6 +21,8 @@ public static class GameApp
         Current = o;
         if (o.BenchStartup) StartupPhases.Enable();
         if (o.PrefsStress) return PrefsStress.Run(o.Seconds ?? 30);
+        if (!o.Headless && Platform.Current.SoftwareDriverToLoadAhead() is string driver)
+            new Thread(() => NativeLibrary.TryLoad(driver, out _)) { IsBackground = true, Name = "driver ahead" }.Start();
         if (!AssetRoot.Found)
         {
             Console.Error.WriteLine($"forest-feast: cannot find the game's assets (no \"assets\" folder at {AssetRoot.Folder}); reinstall the game");

@@ -142,6 +142,21 @@ public class PlatformTests
     }
 
     [Theory]
+    [InlineData("Linux", null, null, "/usr/lib64/dri/swrast_dri.so")] // no graphics device: the first usual folder that holds it
+    [InlineData("Linux", "/dev/dri", null, null)]                                      // a graphics device: the system chooses
+    [InlineData("Linux", null, "/opt/mesa/dri:/usr/lib/dri", "/usr/lib/dri/swrast_dri.so")] // the first set folder that holds it
+    [InlineData("Linux", null, "/opt/mesa/dri", null)]                                 // set folders without it: the usual ones are not looked in
+    [InlineData("Windows", null, null, null)]
+    [InlineData("MacOS", null, null, null)]
+    public void The_software_renderers_driver_is_loaded_ahead_only_where_the_window_will_use_it(string system, string device, string driversPath, string expected)
+    {
+        var m = new FakeMachine { Kind = Enum.Parse<SystemKind>(system), Files = { "/usr/lib64/dri/swrast_dri.so", "/usr/lib/dri/swrast_dri.so" } };
+        if (device != null) m.Folders.Add(device);
+        if (driversPath != null) m.Vars["LIBGL_DRIVERS_PATH"] = driversPath;
+        Assert.Equal(expected, new Platform(m).SoftwareDriverToLoadAhead());
+    }
+
+    [Theory]
     [InlineData("Windows", "ja-JP", null, "Japanese")]       // the system's own call; Windows sets no LANG
     [InlineData("Windows", "de-DE", "en_US.UTF-8", "German")] // the system's call before a variable some shells set
     [InlineData("Windows", null, null, "Unknown")]
