@@ -66,8 +66,13 @@ public static partial class NativeMemory
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc
     }
 
-    /// <summary>Lets the kernel drop the resident pages of the program file that the process never changed (its
-    /// precompiled code, the runtime, the assemblies' metadata; the mappings stay). The kernel maps a file's cached
+    /// <summary>The native libraries shipped with the game (extracted beside it or from the single-file bundle): their
+    /// start's code (the window's opening, the picture decoder, Skia's rasteriser on a first play) is let go with the
+    /// program's.</summary>
+    public static readonly string[] ShippedLibraries = ["libraylib.so", "libSkiaSharp.so", "libHarfBuzzSharp.so"];
+
+    /// <summary>Lets the kernel drop the resident pages of the program file and of <see cref="ShippedLibraries"/> that
+    /// the process never changed (their precompiled code, the runtime, the assemblies' metadata; the mappings stay). The kernel maps a file's cached
     /// pages around each one touched, and the pages only the start ran (and the precompiled code of methods compiled
     /// again since) would stay counted against the game for the rest of the session. Pages still in use come back
     /// from the page cache at their next touch (a minor fault for each 64 KB or so); mappings holding pages the
@@ -78,15 +83,24 @@ public static partial class NativeMemory
         if (Platform.Current.Kind != SystemKind.Linux || Environment.ProcessPath is not string program) return;
         try
         {
-            foreach (var (start, length) in UnchangedMappings(File.ReadLines("/proc/self/smaps"), program))
+            foreach (var (start, length) in UnchangedMappings(File.ReadLines("/proc/self/smaps"), f => IsReleased(f, program)))
                 _ = MAdvise(start, length, DontNeed);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    /// <summary>Whether the pages of the file at <paramref name="path"/> are let go: the program's and the shipped
+    /// libraries' (not a file replaced since it was mapped, which smaps shows as "(deleted)").</summary>
+    public static bool IsReleased(string path, string program) =>
+        path == program || Array.IndexOf(ShippedLibraries, Path.GetFileName(path)) >= 0;
+
     /// <summary>From the lines of a <c>/proc/PID/smaps</c>: the mappings of <paramref name="file"/> that are not
     /// writable and hold no anonymous (copied on write) pages, as start address and length.</summary>
-    public static List<(nint Start, nuint Length)> UnchangedMappings(IEnumerable<string> smaps, string file)
+    public static List<(nint Start, nuint Length)> UnchangedMappings(IEnumerable<string> smaps, string file) =>
+        UnchangedMappings(smaps, f => f == file);
+
+    /// <summary>The same for the mappings of every file <paramref name="released"/> accepts.</summary>
+    public static List<(nint Start, nuint Length)> UnchangedMappings(IEnumerable<string> smaps, Func<string, bool> released)
     {
         var found = new List<(nint, nuint)>();
         (nint Start, nuint Length)? candidate = null;
@@ -104,7 +118,7 @@ public static partial class NativeMemory
                 Close();
                 // start-end perms offset dev inode path
                 var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-                if (fields.Length == 6 && fields[5].Trim() == file && fields[1].Length >= 4 && fields[1][1] != 'w'
+                if (fields.Length == 6 && released(fields[5].Trim()) && fields[1].Length >= 4 && fields[1][1] != 'w'
                     && ulong.TryParse(line.AsSpan(0, dash), System.Globalization.NumberStyles.HexNumber, null, out var from)
                     && ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), System.Globalization.NumberStyles.HexNumber, null, out var to)
                     && to > from)

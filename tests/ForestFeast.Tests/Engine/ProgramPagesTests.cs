@@ -18,7 +18,7 @@ public class ProgramPagesTests
     ];
 
     [Fact]
-    public void Only_the_programs_unwritten_mappings_without_copied_pages_are_released()
+    public void Only_the_programs_and_its_libraries_unwritten_mappings_without_copied_pages_are_released()
     {
         var smaps = new[]
         {
@@ -31,13 +31,16 @@ public class ProgramPagesTests
             Mapping("7f00001c0000-7f00001d0000", "r-xp", Program + " (deleted)", 0), // replaced since: kept
             Mapping("7f00001d0000-7f00001e0000", "rw-p", "", 0),             // anonymous memory: kept
             Mapping("7f00001e0000-7f00001f0000", "r-xp", Program, 4),        // a page written (a breakpoint): kept
-            Mapping("7f00001f0000-7f0000200000", "r--p", Program, 0),        // the last one: released
+            Mapping("7f00001f0000-7f0000200000", "r-xp", "/root/.net/forest-feast/Zq3/libraylib.so", 0), // extracted library: released
+            Mapping("7f0000200000-7f0000210000", "rw-p", "/root/.net/forest-feast/Zq3/libraylib.so", 12), // its data: kept
+            Mapping("7f0000210000-7f0000220000", "r-xp", "/tmp/old/libSkiaSharp.so (deleted)", 0), // replaced since: kept
+            Mapping("7f0000220000-7f0000230000", "r--p", Program, 0),        // the last one: released
         }.SelectMany(m => m);
 
-        var released = NativeMemory.UnchangedMappings(smaps, Program);
+        var released = NativeMemory.UnchangedMappings(smaps, f => NativeMemory.IsReleased(f, Program));
 
         Assert.Equal(
-            [(0x7f0000000000, 0x100000), (0x7f0000190000, 0x10000), (0x7f00001f0000, 0x10000)],
+            [(0x7f0000000000, 0x100000), (0x7f0000190000, 0x10000), (0x7f00001f0000, 0x10000), (0x7f0000220000, 0x10000)],
             released.Select(r => ((long)r.Start, (long)r.Length)).ToArray());
     }
 
