@@ -70,7 +70,9 @@ internal sealed class Backdrop : IDisposable
         }
         WindowOrder.Begin(_frame);
         if (holds) WindowOrder.Copy(_target, _frame);
+        _painter.InTarget = true;
         DrawOver(list, holds);
+        _painter.InTarget = false;
         Raylib.EndTextureMode();
         WindowOrder.PutOnWindow(_frame);
     }
@@ -143,6 +145,7 @@ internal sealed class Backdrop : IDisposable
         if (_targetOrdered) WindowOrder.Begin(_target);
         else Raylib.BeginTextureMode(_target);
         int first = _painter.Clear(list);
+        _painter.InTarget = true;
         for (int i = first; i < count; i++)
         {
             if (!_plan[i]) continue;
@@ -151,6 +154,7 @@ internal sealed class Backdrop : IDisposable
             _painter.DrawRange(list, i, j);
             i = j;
         }
+        _painter.InTarget = false;
         Raylib.EndTextureMode();
         if (_held.Length < count) (_held, _heldIn, _heldBounds) = (new DrawCommand[count], new bool[count], new PixelRect[count]);
         list.Commands.CopyTo(0, _held, 0, count);

@@ -33,6 +33,7 @@ internal sealed class CalmFrame : IDisposable
         }
         drewWhole = whole || !_valid;
         WindowOrder.Begin(_frame);
+        _painter.InTarget = true;
         if (drewWhole) _painter.DrawList(list);
         else
             foreach (var r in areas)
@@ -40,6 +41,7 @@ internal sealed class CalmFrame : IDisposable
                 Clip(r);
                 _painter.DrawList(list, r);
             }
+        _painter.InTarget = false;
         End();
         _valid = true;
         return true;

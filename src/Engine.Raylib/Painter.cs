@@ -51,7 +51,7 @@ internal sealed class Painter : IDisposable
         {
             var cmd = commands[i];
             if (clip is PixelRect c && cmd.Kind != DrawKind.Text && !c.Touches(_changes.Bounds(cmd, list.Width, list.Height))) continue;
-            if (cmd.Kind != DrawKind.Quad) Use(cmd.Kind is DrawKind.Rect or DrawKind.Gradient ? Own.Fill : Own.None);
+            if (cmd.Kind != DrawKind.Quad) Use(cmd.Kind switch { DrawKind.Rect or DrawKind.Gradient => Own.Fill, DrawKind.Circle => Tint, _ => Own.None });
             switch (cmd.Kind)
             {
                 case DrawKind.Quad: DrawQuad(cmd, skipClear: clip == null); break;
@@ -72,6 +72,12 @@ internal sealed class Painter : IDisposable
         Use(Own.None);
     }
 
+    /// <summary>On while drawing into a colour-only target (the kept frames and backs): tinted pictures and dots are
+    /// then drawn with a shader of their own (below) instead of raylib's.</summary>
+    public bool InTarget { get; set; }
+
+    private Own Tint => InTarget ? Own.Tinted : Own.None;
+
     /// <summary>Untinted pictures are drawn with their own shader (below); off, with raylib's like the others.</summary>
     public bool Untinted { get; set; } = true;
 
@@ -86,10 +92,16 @@ internal sealed class Painter : IDisposable
     /// path, which rounds gradients a step off the way raylib's shader draws them. Made when first wanted; raylib's
     /// own shader where it cannot be.</summary>
     private static Shader _fill;
-    private static bool _plainTried, _fillTried, _bandsReady;
+    /// <summary>The shader of tinted pictures in colour-only targets: raylib's (the texture times the tint),
+    /// but for leaving out what it would draw fully transparent, which blending leaves as it was. The software renderer
+    /// has no 8-bit path for a shader that leaves pixels out, and its 8-bit path for raylib's drew nothing of a tinted
+    /// picture in some 64 x 64 tiles of a colour-only target (the food on the plates fading in beside the animal). Made when
+    /// first wanted; raylib's own shader where it cannot be.</summary>
+    private static Shader _tinted;
+    private static bool _plainTried, _fillTried, _tintedTried, _bandsReady;
     private static Own _using;
 
-    private enum Own { None, Plain, Fill }
+    private enum Own { None, Plain, Fill, Tinted }
 
     private static void Plain(bool on) => Use(on ? Own.Plain : Own.None);
 
@@ -106,7 +118,13 @@ internal sealed class Painter : IDisposable
             _fillTried = true;
             _fill = Load("#version 330\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = max(fragColor, vec4(0.0)); }\n");
         }
-        var sh = want == Own.Plain ? _plain : want == Own.Fill ? _fill : default;
+        if (want == Own.Tinted && !_tintedTried)
+        {
+            _tintedTried = true;
+            _tinted = Load("#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\nuniform vec4 colDiffuse;\nout vec4 finalColor;\n"
+                + "void main() { vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; if (c.a <= 0.0) discard; finalColor = c; }\n");
+        }
+        var sh = want switch { Own.Plain => _plain, Own.Fill => _fill, Own.Tinted => _tinted, _ => default };
         if (sh.Id == 0) want = Own.None;
         if (want == _using) return;
         _using = want;
@@ -131,7 +149,7 @@ internal sealed class Painter : IDisposable
         var tl = At(t.U0, t.V0); var tr = At(t.U1, t.V0); var br = At(t.U1, t.V1); var bl = At(t.U0, t.V1);
         var c = Conv(cmd.Color);
         bool untinted = Untinted && c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
-        Plain(untinted);
+        Use(untinted ? Own.Plain : Tint);
         if (untinted && _bandsReady && t.Bands != null) DrawInBands(t.Texture.Id, t.Bands, tl, tr, bl, skipClear);
         else TexturedQuad(t.Texture.Id, c, tl, tr, br, bl);
     }
@@ -326,6 +344,7 @@ internal sealed class Painter : IDisposable
         Use(Own.None);
         if (_plain.Id != 0) Raylib.UnloadShader(_plain);
         if (_fill.Id != 0) Raylib.UnloadShader(_fill);
-        (_plain, _fill, _plainTried, _fillTried, _bandsReady) = (default, default, false, false, false);
+        if (_tinted.Id != 0) Raylib.UnloadShader(_tinted);
+        (_plain, _fill, _tinted, _plainTried, _fillTried, _tintedTried, _bandsReady) = (default, default, default, false, false, false, false);
     }
 }
