@@ -86,15 +86,22 @@ internal sealed class Backdrop : IDisposable
             _painter.DrawRange(list, _painter.Clear(list), list.Commands.Count);
             return;
         }
-        for (int i = 0; i < _heldCount; i++)
+        DrawRuns(list, _heldIn, false, 0, _heldCount);
+        _painter.DrawRange(list, _heldCount, list.Commands.Count);
+    }
+
+    /// <summary>Draws the commands from <paramref name="from"/> up to <paramref name="to"/> whose flag is
+    /// <paramref name="want"/>, each run of them as one range.</summary>
+    private void DrawRuns(RenderList list, bool[] flags, bool want, int from, int to)
+    {
+        for (int i = from; i < to; i++)
         {
-            if (_heldIn[i]) continue;
+            if (flags[i] != want) continue;
             int j = i + 1;
-            while (j < _heldCount && !_heldIn[j]) j++;
+            while (j < to && flags[j] == want) j++;
             _painter.DrawRange(list, i, j);
             i = j;
         }
-        _painter.DrawRange(list, _heldCount, list.Commands.Count);
     }
 
     /// <summary>Draws the whole frame straight onto the window the plain way: nothing kept from the frames before, no
@@ -146,14 +153,7 @@ internal sealed class Backdrop : IDisposable
         else Raylib.BeginTextureMode(_target);
         int first = _painter.Clear(list);
         _painter.InTarget = true;
-        for (int i = first; i < count; i++)
-        {
-            if (!_plan[i]) continue;
-            int j = i + 1;
-            while (j < count && _plan[j]) j++;
-            _painter.DrawRange(list, i, j);
-            i = j;
-        }
+        DrawRuns(list, _plan, true, first, count);
         _painter.InTarget = false;
         Raylib.EndTextureMode();
         if (_held.Length < count) (_held, _heldIn, _heldBounds) = (new DrawCommand[count], new bool[count], new PixelRect[count]);

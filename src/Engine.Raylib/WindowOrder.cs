@@ -126,14 +126,6 @@ internal static unsafe class WindowOrder
         Rlgl.BindFramebuffer(Framebuffer, to.Id);
     }
 
-    /// <summary>A framebuffer blit between the bound read and draw framebuffers (colour, nearest), after
-    /// <see cref="Target"/> made one.</summary>
-    public static void Blit(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1)
-    {
-        Rlgl.DrawRenderBatchActive();
-        _blit(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, ColorBit, Nearest);
-    }
-
     /// <summary>Puts a target of <see cref="Target"/> on the window, after its drawing ended.</summary>
     public static void PutOnWindow(RenderTexture2D target) =>
         PutOnWindow(target, new PixelRect(0, 0, target.Texture.Width, target.Texture.Height));
