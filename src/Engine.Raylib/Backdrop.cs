@@ -26,9 +26,10 @@ internal sealed class Backdrop : IDisposable
 
     private readonly Painter _painter;
     private readonly ChangeTracker _changes;
+    private readonly FrameTarget _frames;
     private RenderTexture2D _target;
     private RenderTexture2D _frame; // where the frame is drawn before it is put on the window (see WindowOrder)
-    private bool _frameFailed, _targetOrdered;
+    private bool _targetOrdered;
     private DrawCommand[] _held = Array.Empty<DrawCommand>(); // the commands up to _heldCount, as when the target was drawn
     private bool[] _heldIn = Array.Empty<bool>(); // which of them the target shows (after the clear); the rest are drawn over it
     private PixelRect[] _heldBounds = Array.Empty<PixelRect>();
@@ -40,10 +41,11 @@ internal sealed class Backdrop : IDisposable
     private DrawCommand[] _last = Array.Empty<DrawCommand>(); // the frame before
     private int _lastCount, _lastW, _lastH, _longerFor;
 
-    public Backdrop(Painter painter, ChangeTracker changes)
+    public Backdrop(Painter painter, ChangeTracker changes, FrameTarget frames)
     {
         _painter = painter;
         _changes = changes;
+        _frames = frames;
     }
 
     /// <summary>Draws the frame onto the window, its still back copied where it can be.</summary>
@@ -117,21 +119,15 @@ internal sealed class Backdrop : IDisposable
     /// pictures are still being made (a first start, a large window, few cores) this thread would only wait then.</summary>
     public void Prepare(int w, int h) => EnsureFrame(w, h);
 
-    /// <summary>Makes the frame's own target when there is none of the window's size; it stays without an Id where it
-    /// cannot be made, and frames are then drawn straight onto the window.</summary>
-    private void EnsureFrame(int w, int h)
-    {
-        if (_frame.Id != 0 && _frame.Texture.Width == w && _frame.Texture.Height == h) return;
-        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
-        _frame = _frameFailed ? default : WindowOrder.Target(w, h);
-        _frameFailed = _frame.Id == 0;
-    }
+    /// <summary>Takes the frame's target at the window's size (drawn whole each frame, so what it held does not
+    /// matter); it is without an Id where it cannot be made, and frames are then drawn straight onto the window.</summary>
+    private void EnsureFrame(int w, int h) => _frame = _frames.Take(this, w, h, out _);
 
-    /// <summary>Lets the target go (the window is calm and keeps its frame in a canvas of its own).</summary>
+    /// <summary>Lets the still back go and gives the frame's target up (the window is calm and keeps its frame in a
+    /// target or canvas of its own).</summary>
     public void Release()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
         _target = _frame = default;
         _heldCount = _heldIns = 0;
         _lastCount = 0;

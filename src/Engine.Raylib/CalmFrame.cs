@@ -12,10 +12,15 @@ namespace ForestFeast.Engine.RaylibBackend;
 internal sealed class CalmFrame : IDisposable
 {
     private readonly Painter _painter;
+    private readonly FrameTarget _target;
     private RenderTexture2D _frame;
-    private bool _valid, _failed;
+    private bool _valid;
 
-    public CalmFrame(Painter painter) => _painter = painter;
+    public CalmFrame(Painter painter, FrameTarget target)
+    {
+        _painter = painter;
+        _target = target;
+    }
 
     /// <summary>Whether the frame is kept in a target (and not in the window's back buffer).</summary>
     public bool Holding => _frame.Id != 0;
@@ -26,12 +31,9 @@ internal sealed class CalmFrame : IDisposable
     public bool Draw(RenderList list, List<PixelRect> areas, bool whole, out bool drewWhole)
     {
         drewWhole = false;
-        if (_failed || !Ensure(ref _frame, list.Width, list.Height))
-        {
-            _failed = true;
-            return false;
-        }
-        drewWhole = whole || !_valid;
+        _frame = _target.Take(this, list.Width, list.Height, out bool kept);
+        if (_frame.Id == 0) return false;
+        drewWhole = whole || !_valid || !kept;
         WindowOrder.Begin(_frame);
         _painter.InTarget = true;
         if (drewWhole) _painter.DrawList(list);
@@ -50,23 +52,15 @@ internal sealed class CalmFrame : IDisposable
     /// <summary>Copies a rectangle of the kept frame onto the same place of the window's back buffer.</summary>
     public void CopyToWindow(PixelRect r) => WindowOrder.PutOnWindow(_frame, r);
 
-    /// <summary>Lets the target go (the window is not calm).</summary>
+    /// <summary>Gives the target up (the window is not calm): what it holds is not kept, and it is drawn whole when
+    /// next used.</summary>
     public void Release()
     {
-        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
         _frame = default;
         _valid = false;
     }
 
     public void Dispose() => Release();
-
-    private static bool Ensure(ref RenderTexture2D target, int w, int h)
-    {
-        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return true;
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = WindowOrder.Target(w, h);
-        return target.Id != 0;
-    }
 
     /// <summary>Clips the drawing to a window rectangle (the target's rows are stored top first, as the window's).</summary>
     private static void Clip(PixelRect r)

@@ -31,6 +31,7 @@ public sealed class RaylibWindow : IBackend
     private readonly ChangeTracker _changes;
     private readonly Painter _painter;
     private readonly WindowCanvas _canvas = new();
+    private readonly FrameTarget _frameTarget = new();
     private readonly CalmFrame _calm;
     private readonly Backdrop _backdrop;
     private readonly List<PixelRect> _dirty = new();
@@ -95,9 +96,9 @@ public sealed class RaylibWindow : IBackend
         _audio = new RaylibAudio(log);
         _text = new TextRenderer(log);
         _painter = new Painter(_pictures, _text, _changes);
-        _backdrop = new Backdrop(_painter, _changes);
+        _backdrop = new Backdrop(_painter, _changes, _frameTarget);
         _backdrop.Prepare(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _calm = new CalmFrame(_painter);
+        _calm = new CalmFrame(_painter, _frameTarget);
     }
 
     /// <summary>How wide a text is drawn at a letter height (see <see cref="Runtime.MeasureText"/>).</summary>
@@ -167,10 +168,12 @@ public sealed class RaylibWindow : IBackend
         bool keepInBack = useCanvas && PartialPresent.Ready()
             && Raylib.GetRenderWidth() == list.Width && Raylib.GetRenderHeight() == list.Height;
         bool backWhole = keepInBack && !(_backKept && _backW == list.Width && _backH == list.Height);
-        // Only one of the two window-sized targets is held at a time: each is let go before the other is made.
+        // The canvas and the back are never held at once: each is let go before the other is made. The frame's target
+        // serves the busy and the calm window alike and is let go only where neither draws in it.
         if (useCanvas) _backdrop.Release();
         if (!useCanvas || keepInBack) _canvas.Release();
         if (!keepInBack) _calm.Release();
+        if (useCanvas && !keepInBack) _frameTarget.Release();
         bool canvasWhole = useCanvas && !keepInBack && _canvas.Ensure(list.Width, list.Height);
         _changes.Remember(list);
         Raylib.BeginDrawing();
@@ -272,6 +275,7 @@ public sealed class RaylibWindow : IBackend
         _canvas.Dispose();
         _calm.Dispose();
         _backdrop.Dispose();
+        _frameTarget.Dispose();
         _painter.Dispose();
         _audio.Close();
         Raylib.CloseWindow();

@@ -47,6 +47,7 @@ public class WindowTests
     [WindowTheory]
     [InlineData("Prototype", 3.0, "1920x1080", false)]
     [InlineData("Prototype", 2.0, "1280x720", false)]
+    [InlineData("Prototype", 10.0, "1280x720", false)] // busy again after calm seconds, in the calm window's target
     [InlineData("Menu", 1.5, "1280x720", false)]
     [InlineData("Menu", 7.0, "1280x720", true)]  // calm for five seconds: about ninety frames drawn in parts
     [InlineData("Menu", 5.0, "1920x1080", true)]
