@@ -273,9 +273,11 @@ internal sealed class Painter : IDisposable
     }
 
     /// <summary>Compiles the untinted pictures' shader unblended, for a target in the window's layout, and lets frames
-    /// draw opaque middles unblended from then on (see <see cref="OpaqueBands"/>). Called once the first frame is on
-    /// screen, so that this compile (with an empty shader cache as long as the warm-up's) neither delays the first
-    /// frame nor falls on a frame of play.</summary>
+    /// draw opaque middles unblended from then on (see <see cref="OpaqueBands"/>). In such a target it also has the
+    /// renderer compile the tinted pictures' shader (the food fading in on the plates is the game scene's first tinted
+    /// picture, half a minute in) and the shader with which it clears a clipped area (a calm frame's first frame drawn
+    /// in parts, seconds in). Called once the first frame is on screen, so that these compiles (with an empty shader
+    /// cache 0.03–0.08 s each) neither delay the first frame nor fall on a frame of play.</summary>
     public static unsafe void WarmBands()
     {
         if (_bandsReady) return;
@@ -283,12 +285,17 @@ internal sealed class Painter : IDisposable
         var target = WindowOrder.Target(8, 8);
         if (target.Id == 0) return;
         WindowOrder.Begin(target);
-        DrawUntintedAndClose(target, unblended: true);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 4, 4);
+        Raylib.ClearBackground(new Color(255, 255, 255, 0));
+        Rlgl.DisableScissorTest();
+        DrawUntintedAndClose(target, unblended: true, tintedToo: true);
     }
 
-    /// <summary>Draws a small picture stored as pictures are with the untinted pictures' shader (blended or not) into
-    /// a warm-up target begun by the caller, so the renderer compiles that variant; then ends and frees the target.</summary>
-    private static unsafe void DrawUntintedAndClose(RenderTexture2D target, bool unblended)
+    /// <summary>Draws a small picture stored as pictures are with the untinted pictures' shader (blended or not), and
+    /// with <paramref name="tintedToo"/> one more with the tinted pictures' shader (blended), into a warm-up target
+    /// begun by the caller, so the renderer compiles those variants; then ends and frees the target.</summary>
+    private static unsafe void DrawUntintedAndClose(RenderTexture2D target, bool unblended, bool tintedToo = false)
     {
         var px = stackalloc byte[3 * 3 * 4];
         var tex = WindowOrder.Load(px, 3, 3);
@@ -309,6 +316,12 @@ internal sealed class Painter : IDisposable
                 Rlgl.EnableColorBlend();
             }
             Plain(false);
+            if (tintedToo)
+            {
+                Use(Own.Tinted);
+                TexturedQuad(tex.Id, new Color(255, 255, 255, 128), Vector2.Zero, new Vector2(2, 0), new Vector2(2, 2), new Vector2(0, 2));
+                Use(Own.None);
+            }
         }
         Raylib.EndTextureMode();
         if (tex.Id != 0) Raylib.UnloadTexture(tex);
