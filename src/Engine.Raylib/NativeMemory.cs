@@ -34,8 +34,9 @@ public static partial class NativeMemory
     }
 
     /// <summary>Seconds between the trims of <see cref="TrimNowAndThen"/>, and before the first one: soon after the
-    /// first frame, when the start's work is done and its code is no longer run.</summary>
-    public const double TrimPeriod = 5, FirstTrimAfter = 1;
+    /// first frame, when the start's code is no longer run. Until then the start's pages are all resident (about 7 MB
+    /// more than the game runs on); any still in use after the first trim come back at their next touch.</summary>
+    public const double TrimPeriod = 5, FirstTrimAfter = 0.3;
 
     private static long _lastTrim;
     private static int _trimming;
