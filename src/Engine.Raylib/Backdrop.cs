@@ -40,6 +40,9 @@ internal sealed class Backdrop : IDisposable
     private Rgba _heldClear;
     private DrawCommand[] _last = Array.Empty<DrawCommand>(); // the frame before
     private int _lastCount, _lastW, _lastH, _longerFor;
+    private int _backsMade; // each back drawn has its own number
+    private int _frameOver = -1; // the back the frame's target holds under what was drawn over it (-1: none, or unknown)
+    private List<PixelRect> _drawnOver = new(), _drawnBefore = new(); // where that was drawn, merged; the same of the frame before
 
     public Backdrop(Painter painter, ChangeTracker changes, FrameTarget frames)
     {
@@ -48,9 +51,14 @@ internal sealed class Backdrop : IDisposable
         _frames = frames;
     }
 
-    /// <summary>Draws the frame onto the window, its still back copied where it can be.</summary>
-    public void Draw(RenderList list)
+    /// <summary>Draws the frame onto the window, its still back copied where it can be. With
+    /// <paramref name="windowHolds"/> the window's buffer still holds the frame this put there last: then only the
+    /// places where the two frames can differ are put on it, and listed in <paramref name="put"/> (empty when the
+    /// whole window was). Returns whether the window's buffer now holds exactly the frame's target (false where there
+    /// is no target and the frame was drawn on the window).</summary>
+    public bool Draw(RenderList list, bool windowHolds, List<PixelRect> put)
     {
+        put.Clear();
         Stillness(list);
         int end = Plan(list, out int ins);
         Remember(list);
@@ -68,15 +76,56 @@ internal sealed class Backdrop : IDisposable
         {
             if (holds) WindowCanvas.CopyToWindow(_target, list.Width, list.Height);
             DrawOver(list, holds);
-            return;
+            _frameOver = -1;
+            return false;
         }
+        // The frame's target holds this back under what the frame before drew over it: only that is copied again.
+        bool over = holds && _frameOver == _backsMade;
         WindowOrder.Begin(_frame);
-        if (holds) WindowOrder.Copy(_target, _frame);
+        if (over)
+            foreach (var r in _drawnOver) WindowOrder.Copy(_target, _frame, r);
+        else if (holds) WindowOrder.Copy(_target, _frame);
         _painter.InTarget = true;
         DrawOver(list, holds);
         _painter.InTarget = false;
         Raylib.EndTextureMode();
-        WindowOrder.PutOnWindow(_frame);
+        (_drawnOver, _drawnBefore) = (_drawnBefore, _drawnOver);
+        bool known = holds && DrawnOver(list);
+        // The two frames differ only where either drew over the same back.
+        if (over && known && windowHolds)
+        {
+            foreach (var r in _drawnBefore) ChangeTracker.AddArea(put, r);
+            foreach (var r in _drawnOver) ChangeTracker.AddArea(put, r);
+            if (Small(put, list)) foreach (var r in put) WindowOrder.PutOnWindow(_frame, r);
+            else put.Clear();
+        }
+        if (put.Count == 0) WindowOrder.PutOnWindow(_frame);
+        _frameOver = known ? _backsMade : -1;
+        return true;
+    }
+
+    /// <summary>Gathers in <see cref="_drawnOver"/> the window pixels this frame drew over the copied back (every pixel
+    /// the renderer may have written), merged into rectangles; false when that cannot be told (text) or is so much that
+    /// copying the whole back costs less.</summary>
+    private bool DrawnOver(RenderList list)
+    {
+        _drawnOver.Clear();
+        var c = list.Commands;
+        for (int i = 0; i < c.Count; i++)
+        {
+            if (i < _heldCount && _heldIn[i]) continue;
+            if (c[i].Kind == DrawKind.Text) return false;
+            ChangeTracker.AddArea(_drawnOver, _changes.Bounds(c[i], list.Width, list.Height, wholeQuad: true));
+        }
+        return Small(_drawnOver, list);
+    }
+
+    /// <summary>Whether rectangles cover less than half the window: more is copied faster whole.</summary>
+    private static bool Small(List<PixelRect> rects, RenderList list)
+    {
+        long area = 0;
+        foreach (var r in rects) area += (long)r.W * r.H;
+        return area * 2 < (long)list.Width * list.Height;
     }
 
     /// <summary>Draws what the copied back does not show: the commands left out of it, then those after it; without a
@@ -119,9 +168,14 @@ internal sealed class Backdrop : IDisposable
     /// pictures are still being made (a first start, a large window, few cores) this thread would only wait then.</summary>
     public void Prepare(int w, int h) => EnsureFrame(w, h);
 
-    /// <summary>Takes the frame's target at the window's size (drawn whole each frame, so what it held does not
-    /// matter); it is without an Id where it cannot be made, and frames are then drawn straight onto the window.</summary>
-    private void EnsureFrame(int w, int h) => _frame = _frames.Take(this, w, h, out _);
+    /// <summary>Takes the frame's target at the window's size; it is without an Id where it cannot be made, and frames
+    /// are then drawn straight onto the window. When it no longer holds what this drew there last (the calm window drew
+    /// in it, or it was made anew), the next frame copies the whole back into it.</summary>
+    private void EnsureFrame(int w, int h)
+    {
+        _frame = _frames.Take(this, w, h, out bool kept);
+        if (!kept) _frameOver = -1;
+    }
 
     /// <summary>Lets the still back go and gives the frame's target up (the window is calm and keeps its frame in a
     /// target or canvas of its own).</summary>
@@ -129,6 +183,7 @@ internal sealed class Backdrop : IDisposable
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = _frame = default;
+        _frameOver = -1;
         _heldCount = _heldIns = 0;
         _lastCount = 0;
         _longerFor = 0;
@@ -158,6 +213,7 @@ internal sealed class Backdrop : IDisposable
         for (int i = 0; i < count; i++) _heldBounds[i] = _changes.Bounds(_held[i], list.Width, list.Height);
         (_heldCount, _heldIns) = (count, ins);
         _heldClear = list.ClearColor;
+        _backsMade++;
     }
 
     /// <summary>Counts for each command the frames it has been drawn as it is now (text never: its look depends on

@@ -69,7 +69,7 @@ internal sealed class ChangeTracker
     }
 
     /// <summary>Adds a rectangle, merging it with any it touches (repeatedly, as a merge can reach further ones).</summary>
-    private static void AddArea(List<PixelRect> areas, PixelRect r)
+    public static void AddArea(List<PixelRect> areas, PixelRect r)
     {
         if (r.W <= 0 || r.H <= 0) return;
         for (int i = 0; i < areas.Count; i++)
@@ -82,14 +82,16 @@ internal sealed class ChangeTracker
         areas.Add(r);
     }
 
-    /// <summary>Window pixels a command can touch, with a margin for filtering, clipped to the window.</summary>
-    public PixelRect Bounds(in DrawCommand c, int w, int h)
+    /// <summary>Window pixels a command can touch, with a margin for filtering, clipped to the window. A picture's
+    /// pixels are those of its visible part; <paramref name="wholeQuad"/> counts its whole quad, every pixel the
+    /// renderer writes (blending a clear texel can round the pixel under it).</summary>
+    public PixelRect Bounds(in DrawCommand c, int w, int h, bool wholeQuad = false)
     {
         Vector2 min, max;
         switch (c.Kind)
         {
             case DrawKind.Quad:
-                var v = _visibleArea(c.Art);
+                var v = wholeQuad ? new Vector4(0, 0, 1, 1) : _visibleArea(c.Art);
                 var d = c;
                 Vector2 At(float u, float t) => d.P0 + (d.P1 - d.P0) * u + (d.P3 - d.P0) * t;
                 Vector2 p0 = At(v.X, v.Y), p1 = At(v.Z, v.Y), p2 = At(v.Z, v.W), p3 = At(v.X, v.W);

@@ -39,6 +39,8 @@ public sealed class RaylibWindow : IBackend
     private long _presentedFrames;
     private int _presentedW, _presentedH;
     private bool _backKept; // the back buffer holds the frame on screen (shown from it in parts, never swapped since)
+    private bool _busyKept; // the back buffer holds the busy frame's target last put there, and was never swapped since
+    private readonly List<PixelRect> _busyPut = new();
     private int _backW, _backH;
 
     public bool IsWindow => true;
@@ -178,7 +180,12 @@ public sealed class RaylibWindow : IBackend
         _changes.Remember(list);
         Raylib.BeginDrawing();
         bool presentWhole = backWhole || _dirty.Count == 0 || screenshotPath != null;
-        if (!useCanvas) _backdrop.Draw(list);
+        // A busy frame put on the window in parts (where it can be shown in parts) is never swapped either: the back
+        // buffer then keeps it, and the next frame puts there, and shows, only the places where the two can differ.
+        bool busyParts = false;
+        if (!useCanvas)
+            busyParts = _backdrop.Draw(list, _busyKept, _busyPut) && screenshotPath == null && PartialPresent.Ready()
+                && Raylib.GetRenderWidth() == list.Width && Raylib.GetRenderHeight() == list.Height;
         else if (keepInBack && _calm.Draw(list, _dirty, whole: false, out bool calmWhole))
         {
             // Drawn in the kept target and copied onto the back buffer where it is put on screen.
@@ -217,11 +224,19 @@ public sealed class RaylibWindow : IBackend
             // Kept in the target, the back buffer holds the frame only where it was put on screen.
             (_backKept, _backW, _backH) = (!_calm.Holding, list.Width, list.Height);
         }
+        else if (busyParts)
+        {
+            if (_busyPut.Count == 0) PartialPresent.Present(new PixelRect(0, 0, list.Width, list.Height), list.Height);
+            else
+                foreach (var r in _busyPut) PartialPresent.Present(r, list.Height);
+            _backKept = false;
+        }
         else
         {
             Raylib.SwapScreenBuffer(); // the back buffer holds nothing certain after a swap
             _backKept = false;
         }
+        _busyKept = busyParts;
         if (first)
         {
             StartupPhases.Mark("presented");

@@ -116,13 +116,17 @@ internal static unsafe class WindowOrder
     }
 
     /// <summary>Copies one target of <see cref="Target"/> onto another of the same size (the one being drawn into).</summary>
-    public static void Copy(RenderTexture2D from, RenderTexture2D to)
+    public static void Copy(RenderTexture2D from, RenderTexture2D to) =>
+        Copy(from, to, new PixelRect(0, 0, from.Texture.Width, from.Texture.Height));
+
+    /// <summary>Copies a rectangle of one target of <see cref="Target"/> onto the same place of another of the same
+    /// size (the one being drawn into): a copy of memory, row by row.</summary>
+    public static void Copy(RenderTexture2D from, RenderTexture2D to, PixelRect r)
     {
         Rlgl.DrawRenderBatchActive();
-        int w = from.Texture.Width, h = from.Texture.Height;
         Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
-        _blit(0, 0, w, h, 0, 0, w, h, ColorBit, Nearest);
+        _blit(r.X, r.Y, r.X + r.W, r.Y + r.H, r.X, r.Y, r.X + r.W, r.Y + r.H, ColorBit, Nearest);
         Rlgl.BindFramebuffer(Framebuffer, to.Id);
     }
 
