@@ -74,6 +74,35 @@ internal static unsafe class PartialPresent
     /// <summary>Whether the window's drawable is current, so that <see cref="Present"/> can put rectangles on it.</summary>
     public static bool Ready() => Available && _currentDrawable() != IntPtr.Zero;
 
+    /// <summary>Whether the frames are drawn by Mesa's software renderer (looked up once, with the window's context
+    /// current). There a frame shown in parts saves the copies of what did not change; a graphics card's driver
+    /// swaps its buffers at little cost, and the window keeps swapping there.</summary>
+    public static bool Software
+    {
+        get
+        {
+            if (_software is bool known) return known;
+            var renderer = Renderer();
+            _software = renderer != null && (renderer.Contains("llvmpipe", StringComparison.Ordinal) || renderer.Contains("softpipe", StringComparison.Ordinal));
+            return _software.Value;
+        }
+    }
+
+    private static bool? _software;
+
+    private static string Renderer()
+    {
+        const uint RendererName = 0x1F01;
+        try
+        {
+            var lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
+            if (!NativeLibrary.TryGetExport(lib, "glad_glGetString", out var slot)) return null;
+            var getString = (delegate* unmanaged<uint, IntPtr>)Marshal.ReadIntPtr(slot);
+            return getString == null ? null : Marshal.PtrToStringAnsi(getString(RendererName));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { return null; }
+    }
+
     /// <summary>Puts a rectangle of the back buffer (window pixels, top-left origin) on screen, after <see cref="Ready"/>
     /// said yes. The driver flushes the drawing before it copies.</summary>
     public static void Present(PixelRect r, int windowHeight) =>

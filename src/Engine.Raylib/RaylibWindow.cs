@@ -180,12 +180,13 @@ public sealed class RaylibWindow : IBackend
         _changes.Remember(list);
         Raylib.BeginDrawing();
         bool presentWhole = backWhole || _dirty.Count == 0 || screenshotPath != null;
-        // A busy frame put on the window in parts (where it can be shown in parts) is never swapped either: the back
-        // buffer then keeps it, and the next frame puts there, and shows, only the places where the two can differ.
+        // Under the software renderer, where the window can show parts of its back buffer, a busy frame is not swapped
+        // either: the back buffer then keeps it, and the next frame puts there, and shows, only the places where the
+        // two can differ (the guide, the animal, the clouds while the forest stands).
         bool busyParts = false;
         if (!useCanvas)
             busyParts = _backdrop.Draw(list, _busyKept, _busyPut) && screenshotPath == null && PartialPresent.Ready()
-                && Raylib.GetRenderWidth() == list.Width && Raylib.GetRenderHeight() == list.Height;
+                && PartialPresent.Software && Raylib.GetRenderWidth() == list.Width && Raylib.GetRenderHeight() == list.Height;
         else if (keepInBack && _calm.Draw(list, _dirty, whole: false, out bool calmWhole))
         {
             // Drawn in the kept target and copied onto the back buffer where it is put on screen.

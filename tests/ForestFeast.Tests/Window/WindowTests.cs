@@ -56,6 +56,10 @@ public class WindowTests
     // The guide stands still, uncapped as the frame rate is measured (capped, the window would be calm): the hills,
     // trees, bushes and ground kept with the sky, the drifting clouds drawn over the copy.
     [InlineData("Prototype", 8.0, "1920x1080", false, "--autoplay")]
+    // At the usual size while the animal eats, the forest standing: busy frames shown in parts (the window's buffer
+    // is never swapped, each frame puts there only where it or the frame before drew over the still back), and each
+    // frame's target brought back to that back only where the frame before drew over it.
+    [InlineData("Prototype", 30.0, "1280x720", false, "--autoplay")]
     public void A_frame_drawn_the_fast_way_looks_as_drawn_whole_and_plainly(string scene, double at, string size, bool calm, string play = null)
     {
         Assert.True(Display.Instance.Ready, "Xvfb did not start");
