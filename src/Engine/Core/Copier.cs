@@ -91,6 +91,22 @@ internal sealed class ObjectCopier
         }
     }
 
+    private static readonly MethodInfo NewListOfClass = typeof(ObjectCopier).GetMethod(nameof(NewList), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    // An empty list of the same type. A list of a class is made by a generic method made for its element type at run
+    // time, whose code a native (ahead-of-time) build shares between all classes; such a build keeps no constructor
+    // for reflection to call. A list of a value type is made by its constructor.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Instantiated over classes only: the shared code exists.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "A list of a value type the program holds.")]
+    private static IList NewListLike(Type listType)
+    {
+        var element = listType.GetGenericArguments()[0];
+        if (element.IsValueType) return (IList)Activator.CreateInstance(listType)!;
+        return (IList)NewListOfClass.MakeGenericMethod(element).Invoke(null, null)!;
+    }
+
+    private static List<T> NewList<T>() where T : class => new();
+
     private static object Remap(object v, Dictionary<object, object> map)
     {
         switch (v)
@@ -110,7 +126,7 @@ internal sealed class ObjectCopier
             }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(v.GetType())!;
+                var copy = NewListLike(v.GetType());
                 foreach (var e in list) copy.Add(e == null ? null : Remap(e, map));
                 return copy;
             }

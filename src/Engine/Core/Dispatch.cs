@@ -39,6 +39,10 @@ public static class Dispatch
         return null;
     }
 
+    // The handlers are bound through a generic method made for the component's type at run time. Its one type
+    // argument is a class (a Component), so a native (ahead-of-time) build runs every such instance on the one
+    // shared code compiled for reference types.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Instantiated over classes only: the shared code exists.")]
     private static Action<Component> Build(Type type, string name)
     {
         var m = FindMethod(type, name, _ => true);
@@ -54,6 +58,7 @@ public static class Dispatch
         return c => Invoke(m, c); // a handler that returns a value: the value is dropped
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Instantiated over classes only, as in Build.")]
     private static Func<Component, IEnumerator> Routine(MethodInfo m)
     {
         if (!m.ReturnType.IsValueType && typeof(Component).IsAssignableFrom(m.DeclaringType))

@@ -19,7 +19,20 @@ public class CameraZoomin : Component
     public ForestFeast.Engine.Camera CamZ;
     public string NameAnimal;
     /// <summary>Camera position recorded when the zoom-in starts; the glide back returns there.</summary>
-    public static Vector3 CamPos;
+    public static Vector3 CamPos
+    {
+        get => Recorded.Position;
+        set => Recorded.Position = value;
+    }
+
+    // Held in an object rather than in a static field of its own: the native (ahead-of-time) compiler of .NET 10.0
+    // miscompiles copies out of a static Vector3 field (it fails on this one and drops the Z of others).
+    private static readonly RecordedPosition Recorded = new();
+
+    private sealed class RecordedPosition
+    {
+        public Vector3 Position;
+    }
     /// <summary>Orthographic size at which the zoom-in stops.</summary>
     public float OrthographicDistance;
 
