@@ -4,7 +4,7 @@ using System.Numerics;
 namespace ForestFeast.Engine.RaylibBackend;
 
 /// <summary>Window pixels: a rectangle with its top-left corner, width and height.</summary>
-internal readonly record struct PixelRect(int X, int Y, int W, int H)
+public readonly record struct PixelRect(int X, int Y, int W, int H)
 {
     public bool Touches(PixelRect o) => X <= o.X + o.W && o.X <= X + W && Y <= o.Y + o.H && o.Y <= Y + H;
     public PixelRect Union(PixelRect o)
@@ -47,10 +47,12 @@ internal sealed class ChangeTracker
 
     /// <summary>The window areas where this frame differs from the last drawn one (old and new places of everything
     /// that changed), merged into a few rectangles; false when that is most of the window or cannot be told
-    /// (different things, changed text).</summary>
-    public bool ChangedAreas(RenderList list, List<PixelRect> areas)
+    /// (different things, changed text). <paramref name="changed"/>, when given, gets each changed command's index with
+    /// the window pixels it covered before and those it covers now.</summary>
+    public bool ChangedAreas(RenderList list, List<PixelRect> areas, List<(int Index, PixelRect Area)> changed = null)
     {
         areas.Clear();
+        changed?.Clear();
         if (_shownCount != list.Commands.Count || _shownW != list.Width || _shownH != list.Height || _shownClear != list.ClearColor) return false;
         for (int i = 0; i < _shownCount; i++)
         {
@@ -59,8 +61,11 @@ internal sealed class ChangeTracker
             if (a.Kind == b.Kind && a.Art == b.Art && a.Color == b.Color && a.Color2 == b.Color2 && a.P0 == b.P0 && a.P1 == b.P1 && a.P2 == b.P2 && a.P3 == b.P3
                 && a.FontSize == b.FontSize && a.Text == b.Text && a.FallbackText == b.FallbackText && a.Align == b.Align) continue;
             if (a.Kind == DrawKind.Text || b.Kind == DrawKind.Text) return false;
-            AddArea(areas, Bounds(a, list.Width, list.Height));
-            AddArea(areas, Bounds(b, list.Width, list.Height));
+            PixelRect was = Bounds(a, list.Width, list.Height), now = Bounds(b, list.Width, list.Height);
+            AddArea(areas, was);
+            AddArea(areas, now);
+            changed?.Add((i, was));
+            changed?.Add((i, now));
             if (areas.Count > 8) return false;
         }
         long total = 0;

@@ -35,6 +35,7 @@ public sealed class RaylibWindow : IBackend
     private readonly CalmFrame _calm;
     private readonly Backdrop _backdrop;
     private readonly List<PixelRect> _dirty = new();
+    private readonly List<(int Index, PixelRect Area)> _changed = new();
     private Runtime _rt;
     private long _presentedFrames;
     private int _presentedW, _presentedH;
@@ -164,7 +165,7 @@ public sealed class RaylibWindow : IBackend
         // While calm and little changes, the frame is kept (in a canvas of its own, or in the back buffer) and only the
         // parts that changed are drawn again. When much changes (the guide walking, the camera moving) it is drawn
         // straight to the window.
-        bool useCanvas = calm && list.Width > 0 && list.Height > 0 && _changes.ChangedAreas(list, _dirty);
+        bool useCanvas = calm && list.Width > 0 && list.Height > 0 && _changes.ChangedAreas(list, _dirty, _changed);
         // Where the window can put parts of its back buffer on screen, the back buffer itself keeps the frame (it is
         // never swapped while calm): the changed areas are drawn there and only they are put on screen.
         bool keepInBack = useCanvas && PartialPresent.Ready()
@@ -187,7 +188,7 @@ public sealed class RaylibWindow : IBackend
         if (!useCanvas)
             busyParts = _backdrop.Draw(list, _busyKept, _busyPut) && screenshotPath == null && PartialPresent.Ready()
                 && PartialPresent.Software && Raylib.GetRenderWidth() == list.Width && Raylib.GetRenderHeight() == list.Height;
-        else if (keepInBack && _calm.Draw(list, _dirty, whole: false, out bool calmWhole))
+        else if (keepInBack && _calm.Draw(list, _dirty, _changed, whole: false, out bool calmWhole))
         {
             // Drawn in the kept target and copied onto the back buffer where it is put on screen.
             presentWhole = calmWhole || _dirty.Count == 0 || screenshotPath != null;

@@ -39,7 +39,8 @@ public class WindowTests
 
     /// <summary>A frame is drawn with its still back copied from a kept target, into a target of the window's layout
     /// where the software renderer takes its 8-bit paths, and a calm window (left alone for two seconds) keeps its
-    /// frame in such a target and draws only the changed areas over it; drawn whole and plainly (raylib's shader straight onto the window) it
+    /// frame in such a target, with what lies still under each changed area kept composed, and draws only the changed
+    /// areas from their first moving picture on; drawn whole and plainly (raylib's shader straight onto the window) it
     /// must look the same to a person: no channel off by more than 4 of 255, and on average less than a fifth of a
     /// step (the 8-bit paths round blends and filtering down a step here and there, tile by tile, most where several
     /// soft edges lie over one another). A picture missing, misplaced, left where it was or in the wrong colours breaks
@@ -51,8 +52,8 @@ public class WindowTests
     [InlineData("Menu", 1.5, "1280x720", false)]
     [InlineData("Menu", 7.0, "1280x720", true)]  // calm for five seconds: about ninety frames drawn in parts
     [InlineData("Menu", 5.0, "1920x1080", true)]
-    [InlineData("Menu", 16.0, "1280x720", true)] // left alone for fourteen seconds
-    [InlineData("Prototype", 26.5, "1920x1080", true)] // left alone while the plates fade in beside the animal
+    [InlineData("Menu", 16.0, "1280x720", true)] // left alone for fourteen seconds: the clouds have drifted over several tiles of the kept composition
+    [InlineData("Prototype", 26.5, "1920x1080", true)] // left alone while the plates fade in, tinted, over a copy of what lies under them
     // The guide stands still, uncapped as the frame rate is measured (capped, the window would be calm): the hills,
     // trees, bushes and ground kept with the sky, the drifting clouds drawn over the copy.
     [InlineData("Prototype", 8.0, "1920x1080", false, "--autoplay")]
