@@ -165,10 +165,10 @@ internal sealed class Painter : IDisposable
         void Part(float s0, float t0, float s1, float t1)
         {
             Vector2 P(float s, float t) => tl + du * s + dv * t;
-            Rlgl.TexCoord2f(s0, t0); Rlgl.Vertex2f(P(s0, t0).X, P(s0, t0).Y);
-            Rlgl.TexCoord2f(s0, t1); Rlgl.Vertex2f(P(s0, t1).X, P(s0, t1).Y);
-            Rlgl.TexCoord2f(s1, t1); Rlgl.Vertex2f(P(s1, t1).X, P(s1, t1).Y);
-            Rlgl.TexCoord2f(s1, t0); Rlgl.Vertex2f(P(s1, t0).X, P(s1, t0).Y);
+            Rlgl.TexCoord2f(s0, t0); Vertex(P(s0, t0).X, P(s0, t0).Y);
+            Rlgl.TexCoord2f(s0, t1); Vertex(P(s0, t1).X, P(s0, t1).Y);
+            Rlgl.TexCoord2f(s1, t1); Vertex(P(s1, t1).X, P(s1, t1).Y);
+            Rlgl.TexCoord2f(s1, t0); Vertex(P(s1, t0).X, P(s1, t0).Y);
         }
         Rlgl.DrawRenderBatchActive(); // blending is switched for what is drawn next, not for the batch
         Rlgl.DisableColorBlend();
@@ -199,16 +199,19 @@ internal sealed class Painter : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>A vertex of a picture or fill, its row kept off the pixels' centres (see <see cref="PixelCentre"/>).</summary>
+    private static void Vertex(float x, float y) => Rlgl.Vertex2f(x, PixelCentre.Avoid(y));
+
     /// <summary>The whole texture on a quad given by its corners, tinted.</summary>
     private static void TexturedQuad(uint texture, Color c, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl)
     {
         Rlgl.SetTexture(texture);
         Rlgl.Begin(7); // quads
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.TexCoord2f(0, 0); Vertex(tl.X, tl.Y);
+        Rlgl.TexCoord2f(0, 1); Vertex(bl.X, bl.Y);
+        Rlgl.TexCoord2f(1, 1); Vertex(br.X, br.Y);
+        Rlgl.TexCoord2f(1, 0); Vertex(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -335,10 +338,10 @@ internal sealed class Painter : IDisposable
     {
         Rlgl.SetTexture(White());
         Rlgl.Begin(7);
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A); Rlgl.Vertex2f(tl.X, br.Y);
-        Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.Vertex2f(br.X, tl.Y);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.TexCoord2f(0.5f, 0.5f); Vertex(tl.X, tl.Y);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A); Vertex(tl.X, br.Y);
+        Vertex(br.X, br.Y);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Vertex(br.X, tl.Y);
         Rlgl.End();
     }
 
