@@ -42,6 +42,7 @@ public sealed class RaylibWindow : IBackend
     private bool _backKept; // the back buffer holds the frame on screen (shown from it in parts, never swapped since)
     private bool _busyKept; // the back buffer holds the busy frame's target last put there, and was never swapped since
     private readonly List<PixelRect> _busyPut = new();
+    private long _shownWholeAt; // when the whole window was last shown (swapped, or shown whole from its back buffer)
     private int _backW, _backH;
 
     public bool IsWindow => true;
@@ -180,7 +181,10 @@ public sealed class RaylibWindow : IBackend
         bool canvasWhole = useCanvas && !keepInBack && _canvas.Ensure(list.Width, list.Height);
         _changes.Remember(list);
         Raylib.BeginDrawing();
-        bool presentWhole = backWhole || _dirty.Count == 0 || screenshotPath != null;
+        // Shown in parts, the window shows the whole frame again at least every RefreshSeconds: where another window
+        // lay over this one and the desktop keeps no copy of it, what it uncovered is shown again only from the buffer.
+        bool stale = System.Diagnostics.Stopwatch.GetElapsedTime(_shownWholeAt).TotalSeconds >= RefreshSeconds;
+        bool presentWhole = backWhole || _dirty.Count == 0 || screenshotPath != null || stale;
         // Under the software renderer, where the window can show parts of its back buffer, a busy frame is not swapped
         // either: the back buffer then keeps it, and the next frame puts there, and shows, only the places where the
         // two can differ (the guide, the animal, the clouds while the forest stands).
@@ -191,7 +195,7 @@ public sealed class RaylibWindow : IBackend
         else if (keepInBack && _calm.Draw(list, _dirty, _changed, whole: false, out bool calmWhole))
         {
             // Drawn in the kept target and copied onto the back buffer where it is put on screen.
-            presentWhole = calmWhole || _dirty.Count == 0 || screenshotPath != null;
+            presentWhole = calmWhole || _dirty.Count == 0 || screenshotPath != null || stale;
             if (presentWhole) _calm.CopyToWindow(new PixelRect(0, 0, list.Width, list.Height));
             else
                 foreach (var r in _dirty) _calm.CopyToWindow(r);
@@ -220,7 +224,7 @@ public sealed class RaylibWindow : IBackend
         {
             // A refresh (nothing changed) puts the whole kept frame on screen again; so does a screenshot's frame,
             // after which the back buffer holds the frame drawn whole.
-            if (presentWhole) PartialPresent.Present(new PixelRect(0, 0, list.Width, list.Height), list.Height);
+            if (presentWhole) PresentWhole(list);
             else
                 foreach (var r in _dirty) PartialPresent.Present(r, list.Height);
             // Kept in the target, the back buffer holds the frame only where it was put on screen.
@@ -228,7 +232,7 @@ public sealed class RaylibWindow : IBackend
         }
         else if (busyParts)
         {
-            if (_busyPut.Count == 0) PartialPresent.Present(new PixelRect(0, 0, list.Width, list.Height), list.Height);
+            if (_busyPut.Count == 0 || stale) PresentWhole(list);
             else
                 foreach (var r in _busyPut) PartialPresent.Present(r, list.Height);
             _backKept = false;
@@ -236,6 +240,7 @@ public sealed class RaylibWindow : IBackend
         else
         {
             Raylib.SwapScreenBuffer(); // the back buffer holds nothing certain after a swap
+            _shownWholeAt = System.Diagnostics.Stopwatch.GetTimestamp();
             _backKept = false;
         }
         _busyKept = busyParts;
@@ -246,6 +251,12 @@ public sealed class RaylibWindow : IBackend
         }
         _presentedFrames++;
         _pacer.EndFrame();
+    }
+
+    private void PresentWhole(RenderList list)
+    {
+        PartialPresent.Present(new PixelRect(0, 0, list.Width, list.Height), list.Height);
+        _shownWholeAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     /// <summary>Draws the frame whole, or only its changed areas (each clipped to its area) over the frame before.

@@ -105,3 +105,22 @@ public static class GameProcess
         return (p.ExitCode, outTask.Result, errTask.Result);
     }
 }
+
+/// <summary>The X tools the window tests drive the display with (xdotool, ImageMagick's import).</summary>
+public static class XTools
+{
+    /// <summary>The tool's path, or null when it is not installed.</summary>
+    public static string Find(string name) => new[] { $"/usr/bin/{name}", $"/usr/local/bin/{name}" }.FirstOrDefault(File.Exists);
+
+    /// <summary>Runs the tool on the display and returns what it printed, trimmed.</summary>
+    public static string Run(string tool, string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        string o = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10000);
+        return o.Trim();
+    }
+}

@@ -8,18 +8,9 @@ namespace ForestFeast.Tests.Window;
 /// <summary>The real mouse path: the X pointer, moved with xdotool, drags the right food onto the animal's head.</summary>
 public class MouseDragTests
 {
-    private static string Xdotool => new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+    private static string Xdotool => XTools.Find("xdotool");
 
-    private static string Run(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo(Xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        string o = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-        return o.Trim();
-    }
+    private static string Run(string display, params string[] args) => XTools.Run(Xdotool, display, args);
 
     private static List<JsonElement> Read(string trace)
     {
