@@ -87,6 +87,31 @@ public sealed class Platform
         return null;
     }
 
+    /// <summary>Free bytes below which the renderer's shader cache is left off.</summary>
+    public const long ShaderCacheRoom = 64L << 20;
+
+    /// <summary>Whether the software or graphics driver's shader cache (Mesa's, on Linux) should be left off: where the
+    /// file system of its folder has less than <see cref="ShaderCacheRoom"/> free. Mesa keeps the cache's index in a
+    /// file mapped into memory, and a write there on a full disk ends the process with a bus error instead of failing.
+    /// False where the user has set the cache's switch or folder; elsewhere than Linux there is no such cache.</summary>
+    public bool ShaderCacheLacksRoom()
+    {
+        if (Kind != SystemKind.Linux || !string.IsNullOrEmpty(_m.Variable("MESA_SHADER_CACHE_DISABLE"))) return false;
+        string folder = _m.Variable("MESA_SHADER_CACHE_DIR") is { Length: > 0 } own ? own
+            : _m.Variable("XDG_CACHE_HOME") is { Length: > 0 } cache ? cache
+            : _m.Variable("HOME") is { Length: > 0 } home ? Path.Combine(home, ".cache") : null;
+        return folder != null && _m.FreeBytes(folder) is long free && free < ShaderCacheRoom;
+    }
+
+    /// <summary>Leaves the shader cache off for this process where <see cref="ShaderCacheLacksRoom"/>; before the
+    /// window (and its driver) is made, and before any other thread runs native code.</summary>
+    public bool LeaveShaderCacheOffWhereFull()
+    {
+        if (!ShaderCacheLacksRoom()) return false;
+        _m.SetNativeVariable("MESA_SHADER_CACHE_DISABLE", "true");
+        return true;
+    }
+
     /// <summary>The Windows build is a windowed program, so that no console window opens beside the game; started
     /// from a command line it writes to that console instead (--help, --version, the log).</summary>
     public void UseParentConsole() => _m.AttachParentConsole();

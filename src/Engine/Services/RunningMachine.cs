@@ -28,6 +28,11 @@ public interface IMachine
     /// <summary>Connects standard output and error to the console the program was started from, where the system
     /// starts a windowed program without one; nothing where there is none or the output is redirected.</summary>
     void AttachParentConsole() { }
+    /// <summary>The bytes free to this user on the file system of the path (or of its nearest existing folder); null
+    /// where that cannot be told.</summary>
+    long? FreeBytes(string path) => null;
+    /// <summary>Sets a variable in the process's own environment, where native libraries loaded later read it.</summary>
+    void SetNativeVariable(string name, string value) { }
 }
 
 /// <summary>The system this process runs on.</summary>
@@ -50,6 +55,29 @@ public sealed class RunningMachine : IMachine
     }
 
     public string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+
+    public long? FreeBytes(string path)
+    {
+        try
+        {
+            var dir = Path.GetFullPath(path);
+            while (dir != null && !Directory.Exists(dir)) dir = Path.GetDirectoryName(dir);
+            return dir == null ? null : new DriveInfo(dir).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    public void SetNativeVariable(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        // The runtime keeps its own copy of the environment on Linux and macOS; native libraries read the process's.
+        if (Kind != SystemKind.Windows)
+            try { _ = SetEnv(name, value, 1); } // on failure (no memory) the cache stays as it was
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
 
     public bool FolderHasEntries(string path)
     {

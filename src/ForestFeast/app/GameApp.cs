@@ -21,6 +21,8 @@ public static class GameApp
         Current = o;
         if (o.BenchStartup) StartupPhases.Enable();
         if (o.PrefsStress) return PrefsStress.Run(o.Seconds ?? 30);
+        if (!o.Headless && Platform.Current.LeaveShaderCacheOffWhereFull())
+            Console.Error.WriteLine("forest-feast: the disk of the cache folder is nearly full: the graphics driver's shader cache is left off");
         if (!o.Headless && Platform.Current.SoftwareDriverToLoadAhead() is string driver)
             new Thread(() => NativeLibrary.TryLoad(driver, out _)) { IsBackground = true, Name = "driver ahead" }.Start();
         if (!AssetRoot.Found)

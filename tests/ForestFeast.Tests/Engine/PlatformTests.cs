@@ -28,6 +28,11 @@ public class PlatformTests
         public string OpenXDisplay(string name) => XServers.Contains(name) ? null : "no X server answers there";
         public bool IsRegularFile(string path) => Files.Contains(path);
         public void SyncFolder(string path) { }
+        /// <summary>Free bytes by folder; any other folder cannot be told.</summary>
+        public Dictionary<string, long> Free { get; } = new();
+        public long? FreeBytes(string path) => Free.TryGetValue(path, out var f) ? f : null;
+        public Dictionary<string, string> Native { get; } = new();
+        public void SetNativeVariable(string name, string value) => Native[name] = value;
     }
 
     private static FakeMachine Windows() => new()
@@ -154,6 +159,23 @@ public class PlatformTests
         if (device != null) m.Folders.Add(device);
         if (driversPath != null) m.Vars["LIBGL_DRIVERS_PATH"] = driversPath;
         Assert.Equal(expected, new Platform(m).SoftwareDriverToLoadAhead());
+    }
+
+    [Theory]
+    [InlineData("Linux", "/home/kid/.cache", 1L << 20, null, true)]                  // a nearly full disk: left off
+    [InlineData("Linux", "/home/kid/.cache", 10L << 30, null, false)]                // room enough
+    [InlineData("Linux", "/mnt/cache", 1L << 20, "XDG_CACHE_HOME=/mnt/cache", true)] // the cache folder the variable names
+    [InlineData("Linux", "/srv/mesa", 1L << 20, "MESA_SHADER_CACHE_DIR=/srv/mesa", true)]
+    [InlineData("Linux", "/home/kid/.cache", 1L << 20, "MESA_SHADER_CACHE_DISABLE=false", false)] // the user's own choice stands
+    [InlineData("Linux", "/elsewhere", 1L << 20, null, false)]                       // the cache's disk cannot be told
+    [InlineData("Windows", "/home/kid/.cache", 1L << 20, null, false)]               // no such cache there
+    public void The_shader_cache_is_left_off_where_its_disk_is_nearly_full(string system, string folder, long free, string variable, bool off)
+    {
+        var m = new FakeMachine { Kind = Enum.Parse<SystemKind>(system), Vars = { ["HOME"] = "/home/kid" } };
+        m.Free[folder] = free;
+        if (variable != null) m.Vars[variable.Split('=')[0]] = variable.Split('=')[1];
+        Assert.Equal(off, new Platform(m).LeaveShaderCacheOffWhereFull());
+        Assert.Equal(off ? "true" : null, m.Native.GetValueOrDefault("MESA_SHADER_CACHE_DISABLE"));
     }
 
     [Theory]
