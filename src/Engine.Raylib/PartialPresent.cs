@@ -93,14 +93,8 @@ internal static unsafe class PartialPresent
     private static string Renderer()
     {
         const uint RendererName = 0x1F01;
-        try
-        {
-            var lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
-            if (!NativeLibrary.TryGetExport(lib, "glad_glGetString", out var slot)) return null;
-            var getString = (delegate* unmanaged<uint, IntPtr>)Marshal.ReadIntPtr(slot);
-            return getString == null ? null : Marshal.PtrToStringAnsi(getString(RendererName));
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { return null; }
+        var getString = (delegate* unmanaged<uint, IntPtr>)WindowOrder.GlFunction("glGetString");
+        return getString == null ? null : Marshal.PtrToStringAnsi(getString(RendererName));
     }
 
     /// <summary>Puts a rectangle of the back buffer (window pixels, top-left origin) on screen, after <see cref="Ready"/>

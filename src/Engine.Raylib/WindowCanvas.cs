@@ -74,13 +74,7 @@ internal sealed class WindowCanvas : IDisposable
         if (!_blitLooked)
         {
             _blitLooked = true;
-            try
-            {
-                var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-                if (NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var slot))
-                    _glBlit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Marshal.ReadIntPtr(slot);
-            }
-            catch (DllNotFoundException) { }
+            _glBlit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)WindowOrder.GlFunction("glBlitFramebuffer");
         }
         Rlgl.DrawRenderBatchActive();
         if (_glBlit != null)

@@ -27,15 +27,20 @@ internal static unsafe class WindowOrder
     {
         if (_looked) return;
         _looked = true;
+        _blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GlFunction("glBlitFramebuffer");
+        _texImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)GlFunction("glTexImage2D");
+        _bindTexture = (delegate* unmanaged<uint, uint, void>)GlFunction("glBindTexture");
+    }
+
+    /// <summary>The GL function raylib's loader found for the current context (its glad_ pointer), or 0.</summary>
+    internal static nint GlFunction(string name)
+    {
         try
         {
             var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            nint Get(string name) => NativeLibrary.TryGetExport(lib, name, out var slot) ? Marshal.ReadIntPtr(slot) : 0;
-            _blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Get("glad_glBlitFramebuffer");
-            _texImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Get("glad_glTexImage2D");
-            _bindTexture = (delegate* unmanaged<uint, uint, void>)Get("glad_glBindTexture");
+            return NativeLibrary.TryGetExport(lib, "glad_" + name, out var slot) ? Marshal.ReadIntPtr(slot) : 0;
         }
-        catch (DllNotFoundException) { }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException) { return 0; }
     }
 
     private static bool CanStore => _texImage != null && _bindTexture != null;
